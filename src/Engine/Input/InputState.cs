@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Waketrail.Engine.Input;
+
+/// <summary>
+/// The input of the current frame: keys held, pressed and released, the raw "Horizontal" axis, the
+/// primary pointer (reference-screen pixels, origin top-left, y down) and the real touches.
+/// Sources write raw state with the Set methods; the frame edge is taken in <see cref="BeginFrame"/>.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Most touches tracked at once.</summary>
+    public const int MaxTouches = 10;
+
+    /// <summary>Name of the horizontal axis.</summary>
+    public const string HorizontalAxis = "Horizontal";
+
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _previousKeys = new bool[(int)Key.Count];
+    private readonly Touch[] _touches = new Touch[MaxTouches];
+    private int _touchCount;
+    private bool _pointerHeld;
+    private bool _previousPointerHeld;
+    private float _gamepadHorizontal;
+
+    /// <summary>Where the primary pointer is, in reference-screen pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The device that produced the latest input.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.None;
+
+    /// <summary>Takes the previous frame's state as the edge for this frame's down/up queries.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_keys, _previousKeys, _keys.Length);
+        _previousPointerHeld = _pointerHeld;
+    }
+
+    public void SetKey(Key key, bool held)
+    {
+        if (key is <= Key.None or >= Key.Count) return;
+        if (held && !_keys[(int)key]) LastDevice = InputDevice.Keyboard;
+        _keys[(int)key] = held;
+    }
+
+    /// <summary>Sets the primary pointer from the mouse (or the first real touch).</summary>
+    public void SetPointer(Vector2 position, bool held, InputDevice device = InputDevice.Mouse)
+    {
+        if (held && (!_pointerHeld || position != PointerPosition)) LastDevice = device;
+        PointerPosition = position;
+        _pointerHeld = held;
+    }
+
+    /// <summary>Sets the gamepad's horizontal value (stick or d-pad), −1..1.</summary>
+    public void SetGamepadHorizontal(float value)
+    {
+        if (MathF.Abs(value) > 0.5f && MathF.Abs(_gamepadHorizontal) <= 0.5f) LastDevice = InputDevice.Gamepad;
+        _gamepadHorizontal = value;
+    }
+
+    /// <summary>Replaces the real touches of this frame.</summary>
+    public void SetTouches(ReadOnlySpan<Touch> touches)
+    {
+        _touchCount = Math.Min(touches.Length, MaxTouches);
+        touches[.._touchCount].CopyTo(_touches);
+        if (_touchCount > 0) LastDevice = InputDevice.Touch;
+    }
+
+    /// <summary>Releases everything held (focus lost).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keys);
+        _pointerHeld = false;
+        _gamepadHorizontal = 0f;
+        _touchCount = 0;
+    }
+
+    public bool GetKey(Key key) => key is > Key.None and < Key.Count && _keys[(int)key];
+    public bool GetKeyDown(Key key) => key is > Key.None and < Key.Count && _keys[(int)key] && !_previousKeys[(int)key];
+    public bool GetKeyUp(Key key) => key is > Key.None and < Key.Count && !_keys[(int)key] && _previousKeys[(int)key];
+
+    /// <summary>True when any key went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _keys.Length; i++) if (_keys[i] && !_previousKeys[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Button 0 is the primary pointer; other buttons are never held.</summary>
+    public bool GetMouseButton(int button) => button == 0 && _pointerHeld;
+    public bool GetMouseButtonDown(int button) => button == 0 && _pointerHeld && !_previousPointerHeld;
+    public bool GetMouseButtonUp(int button) => button == 0 && !_pointerHeld && _previousPointerHeld;
+
+    /// <summary>−1, 0 or +1: "Horizontal" from A/D, Left/Right and the gamepad; 0 for unknown axes.</summary>
+    public float GetAxisRaw(string axis)
+    {
+        if (axis != HorizontalAxis) return 0f;
+        int value = 0;
+        if (GetKey(Key.Left) || GetKey(Key.A)) value -= 1;
+        if (GetKey(Key.Right) || GetKey(Key.D)) value += 1;
+        if (value == 0 && MathF.Abs(_gamepadHorizontal) > 0.5f) value = MathF.Sign(_gamepadHorizontal);
+        return value;
+    }
+
+    public int TouchCount => _touchCount;
+
+    public Touch GetTouch(int index) =>
+        (uint)index < (uint)_touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public bool BackKeyDown => GetKeyDown(Key.Escape);
+}

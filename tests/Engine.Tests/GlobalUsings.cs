@@ -1,0 +1,9 @@
+global using System.Collections;
+global using System.Numerics;
+global using Waketrail.Engine;
+global using Waketrail.Engine.Core;
+global using Waketrail.Engine.Input;
+global using Waketrail.Engine.Logging;
+global using Waketrail.Engine.Loop;
+global using Waketrail.Engine.Routines;
+global using Waketrail.Engine.Scenes;
