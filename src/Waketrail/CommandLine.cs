@@ -1,11 +1,95 @@
+using Waketrail.Engine;
+using Waketrail.Engine.Diagnostics;
+using Waketrail.Engine.Input;
+using Waketrail.Engine.Logging;
+
 namespace Waketrail;
 
-/// <summary>Parses the command line and runs the game, headless or windowed.</summary>
+/// <summary>The executable's command line: parse, set the world up, run headless or windowed, report.</summary>
 internal static class CommandLine
 {
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("waketrail: not ready yet");
-        return 0;
+        var options = GameOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            stderr.WriteLine($"waketrail: {error}");
+            stderr.WriteLine(GameOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(GameOptions.Usage);
+            return ExitOk;
+        }
+        if (options.Validate) return GameLauncher.Validate(options, stdout, stderr);
+
+        ScriptedInput? script = null;
+        if (options.InputFile is not null)
+        {
+            string text;
+            try { text = File.ReadAllText(options.InputFile); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"waketrail: cannot read input script {options.InputFile}: {ex.Message}");
+                return ExitUsage;
+            }
+            if (!ScriptedInput.TryParse(text, options.InputFile, out script, out var scriptError))
+            {
+                stderr.WriteLine($"waketrail: {scriptError}");
+                return ExitUsage;
+            }
+        }
+
+        TextWriterLogSink? fileSink = null;
+        if (options.LogFile is not null)
+        {
+            try
+            {
+                fileSink = options.LogFile == "-"
+                    ? new TextWriterLogSink(stdout)
+                    : new TextWriterLogSink(new StreamWriter(options.LogFile, append: false), ownsWriter: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DirectoryNotFoundException)
+            {
+                stderr.WriteLine($"waketrail: cannot write log file {options.LogFile}: {ex.Message}");
+                return ExitUsage;
+            }
+        }
+
+        using var world = GameLauncher.CreateWorld(options);
+        world.Log.AddSink(fileSink ?? (ILogSink)new TextWriterLogSink(stderr, LogLevel.Warning));
+        if (fileSink is not null && options.LogFile != "-") world.Log.AddSink(new TextWriterLogSink(stderr, LogLevel.Error));
+        if (script is not null) world.InputSource = script;
+
+        try
+        {
+            if (!GameLauncher.Boot(world, options, stderr)) return ExitFailure;
+
+            FrameStats stats;
+            if (options.Headless)
+            {
+                stats = HeadlessHost.Run(world, options.Frames);
+            }
+            else
+            {
+                var windowed = GameLauncher.RunWindowed(world, options, stderr);
+                if (windowed is null) return ExitFailure;
+                stats = windowed;
+            }
+
+            world.Quit();
+            if (options.DumpFile is not null) WorldDump.Write(world, options.DumpFile);
+            if (options.Stats) stats.Print(stdout);
+            return ExitOk;
+        }
+        finally
+        {
+            fileSink?.Dispose();
+        }
     }
 }

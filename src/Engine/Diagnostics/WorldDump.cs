@@ -1,0 +1,96 @@
+using System.Reflection;
+using System.Text.Json;
+using Waketrail.Engine.Core;
+using Waketrail.Engine.Scenes;
+
+namespace Waketrail.Engine.Diagnostics;
+
+/// <summary>
+/// Writes the loaded scenes as JSON for tools: per scene its name and whether it is active; per object its
+/// path, tag, layer, active flag and world position; per component its type, enabled flag and its public
+/// fields of simple types. The shape is a contract: add members, never rename or remove them.
+/// </summary>
+public static class WorldDump
+{
+    public static void Write(World world, Stream output)
+    {
+        using var json = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteNumber("frame", world.Time.FrameCount);
+        json.WriteNumber("gameTime", world.Time.GameTime);
+        json.WriteStartArray("scenes");
+        var scenes = new List<Scene>();
+        world.Scenes.CollectScenes(scenes);
+        foreach (var scene in scenes)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", scene.Name);
+            json.WriteBoolean("active", scene == world.Scenes.ActiveScene);
+            json.WriteStartArray("objects");
+            foreach (var root in scene.RootList)
+                WriteObject(json, root);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    public static void Write(World world, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var file = File.Create(full);
+        Write(world, file);
+    }
+
+    private static void WriteObject(Utf8JsonWriter json, GameObject go)
+    {
+        if (go.Destroyed) return;
+        json.WriteStartObject();
+        json.WriteString("path", go.Path);
+        json.WriteString("tag", go.Tag);
+        json.WriteNumber("layer", go.Layer);
+        json.WriteBoolean("active", go.ActiveInHierarchy);
+        json.WriteBoolean("activeSelf", go.ActiveSelf);
+        var p = go.Transform.Position;
+        json.WriteStartArray("position");
+        json.WriteNumberValue(p.X);
+        json.WriteNumberValue(p.Y);
+        json.WriteNumberValue(p.Z);
+        json.WriteEndArray();
+        json.WriteStartArray("components");
+        foreach (var c in go.Components)
+        {
+            if (c.Destroyed) continue;
+            json.WriteStartObject();
+            json.WriteString("type", c.GetType().Name);
+            json.WriteBoolean("enabled", c is not Behaviour b || b.Enabled);
+            json.WriteStartObject("fields");
+            foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+                WriteField(json, f.Name, f.FieldType, f.GetValue(c));
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+        foreach (var child in go.Transform.ChildList) WriteObject(json, child.GameObject);
+    }
+
+    private static void WriteField(Utf8JsonWriter json, string name, Type type, object? value)
+    {
+        switch (value)
+        {
+            case bool v: json.WriteBoolean(name, v); break;
+            case string s: json.WriteString(name, s); break;
+            case Enum e: json.WriteString(name, e.ToString()); break;
+            case float f when float.IsFinite(f): json.WriteNumber(name, f); break;
+            case double d when double.IsFinite(d): json.WriteNumber(name, d); break;
+            case int or long or short or byte or uint or ushort or sbyte:
+                json.WriteNumber(name, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case ulong u: json.WriteNumber(name, u); break;
+            case null when type == typeof(string): json.WriteNull(name); break;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+namespace Waketrail;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class GameOptions
+{
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public int Seed { get; set; }
+    public string? DataDir { get; set; }
+    public string? ContentDir { get; set; }
+    public string? LogFile { get; set; }
+    public string? InputFile { get; set; }
+    public string? Scene { get; set; }
+    public bool TestFlow { get; set; }
+    public int? ScreenshotFrame { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public bool Stats { get; set; }
+    public string? DumpFile { get; set; }
+    public bool Validate { get; set; }
+    public bool Help { get; set; }
+
+    public const string Usage = """
+        usage: waketrail [options]
+               waketrail validate [--content DIR]
+          --headless          no window, no audio device; each frame advances game time by 1/60 s
+          --frames N          quit after N frames
+          --seed N            seed of the game's random source
+          --data-dir DIR      folder for saved preferences and persistent data
+          --content DIR       content root (default: the content shipped with the game)
+          --log FILE          also write every log line to FILE ("-" = standard output)
+          --input FILE        play scripted input
+          --scene NAME        start with scene NAME already loaded beside the boot scene
+          --test-flow         start the test flow
+          --screenshot F:PNG  windowed: save frame F as a PNG
+          --stats             at exit print frame count, update and draw time and bytes allocated per frame
+          --dump FILE         at quit write the loaded scenes as JSON
+        """;
+
+    /// <summary>Parses the arguments; on failure returns null and sets <paramref name="error"/>.</summary>
+    public static GameOptions? Parse(string[] args, out string? error)
+    {
+        var o = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "validate" when i == 0: o.Validate = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--test-flow": o.TestFlow = true; break;
+                case "--stats": o.Stats = true; break;
+                case "-h" or "--help": o.Help = true; break;
+                case "--frames":
+                    if (!int.TryParse(Value(), out int frames) || frames < 0) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), out int seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--data-dir": if ((o.DataDir = Value()) is null) { error = "--data-dir needs a folder"; return null; } break;
+                case "--content": if ((o.ContentDir = Value()) is null) { error = "--content needs a folder"; return null; } break;
+                case "--log": if ((o.LogFile = Value()) is null) { error = "--log needs a file (or - for standard output)"; return null; } break;
+                case "--input": if ((o.InputFile = Value()) is null) { error = "--input needs a file"; return null; } break;
+                case "--scene": if ((o.Scene = Value()) is null) { error = "--scene needs a scene name"; return null; } break;
+                case "--dump": if ((o.DumpFile = Value()) is null) { error = "--dump needs a file"; return null; } break;
+                case "--screenshot":
+                    var spec = Value();
+                    int colon = spec?.IndexOf(':') ?? -1;
+                    if (spec is null || colon <= 0 || !int.TryParse(spec[..colon], out int shotFrame) || shotFrame < 0 || colon == spec.Length - 1)
+                    {
+                        error = "--screenshot needs FRAME:FILE.png, for example 120:shot.png";
+                        return null;
+                    }
+                    o.ScreenshotFrame = shotFrame;
+                    o.ScreenshotPath = spec[(colon + 1)..];
+                    break;
+                default:
+                    error = $"unknown option \"{a}\"";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using Waketrail.Engine;
+
+namespace Waketrail;
+
+/// <summary>Runs frames without a window or audio device: each frame advances game time by 1/60 s, as fast as the machine allows.</summary>
+internal static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static FrameStats Run(World world, int? maxFrames)
+    {
+        var stats = new FrameStats();
+        int frame = 0;
+        while (!world.QuitRequested && (maxFrames is null || frame < maxFrames))
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Update(FrameSeconds);
+            long t1 = Stopwatch.GetTimestamp();
+            world.EndFrame();
+            long t2 = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            stats.Add(FrameStats.Milliseconds(t0, t2), 0, allocated);
+            _ = t1;
+            frame++;
+        }
+        return stats;
+    }
+}
