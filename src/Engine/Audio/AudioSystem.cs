@@ -3,7 +3,7 @@ namespace Waketrail.Engine.Audio;
 /// <summary>
 /// The audio of a world: sources, listener, mixer assets and the output. Each frame (step 10) it asks the output
 /// how much sound it wants and renders that in blocks: every sounding source resampled to 48 kHz stereo, scaled by
-/// its mixer groups, then the master volume and a soft limiter. Without a device the output is silent but still
+/// its mixer groups, then the master volume and a limiter. Without a device the output is silent but still
 /// takes game time, so sources end on time.
 /// </summary>
 public sealed class AudioSystem
@@ -20,6 +20,7 @@ public sealed class AudioSystem
     private readonly float[] _block = new float[BlockFrames * 2];
     private IAudioOutput _output = new NullAudioOutput();
     private float _volume = 1f;
+    private float _limiterGain = 1f;
     private bool _warnedListeners;
 
     internal AudioSystem(World world)
@@ -146,7 +147,7 @@ public sealed class AudioSystem
             else source.InMixList = false;
         }
         if (kept < _sounding.Count) _sounding.RemoveRange(kept, _sounding.Count - kept);
-        if (render) VoiceMixer.Limit(block, _volume);
+        if (render) VoiceMixer.Limit(block, _volume, ref _limiterGain);
     }
 
     // An output that throws once will keep throwing: say so once and go on silently.

@@ -84,19 +84,40 @@ internal static class VoiceMixer
     }
 
     /// <summary>
-    /// Soft limiter: samples up to the knee pass unchanged, louder ones bend smoothly towards the ceiling and never
-    /// reach it, so an overloaded mix distorts gently instead of wrapping or clicking.
+    /// Limiter of the final mix. The block's peak decides a gain: a block that would pass the knee is turned down
+    /// at once (whole block, so no sample gets past the knee), and the gain recovers smoothly over about 150 ms once
+    /// the mix is quiet again. Levels below the knee pass untouched. A soft curve above the knee guards against the
+    /// unexpected (it never reaches the ceiling), and NaNs become silence.
     /// </summary>
-    public static void Limit(Span<float> mix, float masterGain)
+    public static void Limit(Span<float> mix, float masterGain, ref float limiterGain)
     {
-        const float range = Ceiling - Knee;
+        float peak = 0f;
         for (int i = 0; i < mix.Length; i++)
         {
-            float x = mix[i] * masterGain;
+            float a = MathF.Abs(mix[i]);
+            if (a > peak) peak = a;
+        }
+        peak *= masterGain;
+        float target = peak > Knee ? Knee / peak : 1f;
+        float start = limiterGain;
+        float end = target < start ? target : start + (target - start) * ReleasePerBlock(mix.Length / 2);
+        if (end > 0.9999f) end = 1f;
+        if (end < start) start = end;
+        limiterGain = end;
+
+        const float range = Ceiling - Knee;
+        int frames = mix.Length / 2;
+        float step = frames > 0 ? (end - start) / frames : 0f;
+        for (int i = 0; i < mix.Length; i++)
+        {
+            float x = mix[i] * masterGain * (start + step * (i >> 1));
             float a = MathF.Abs(x);
-            if (a > Knee) x = MathF.CopySign(Knee + range * MathF.Tanh((a - Knee) / range), x);
+            if (a > Knee) x = MathF.CopySign(Knee + range * 0.999f * MathF.Tanh((a - Knee) / range), x);
             else if (float.IsNaN(x)) x = 0f;
             mix[i] = x;
         }
     }
+
+    // Share of the way back to full gain covered in one block of this many frames (150 ms time constant).
+    private static float ReleasePerBlock(int frames) => 1f - MathF.Exp(-frames / (0.15f * AudioSystem.SampleRate));
 }
