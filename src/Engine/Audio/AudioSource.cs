@@ -108,7 +108,8 @@ public sealed partial class AudioSource : Behaviour
     /// <summary>Play position in sample frames of the clip; setting it seeks.</summary>
     public int TimeSamples
     {
-        get => (int)_position;
+        // Positions are sums of inexact steps: 11024.9999999 is frame 11025.
+        get => (int)(_position + 1e-6);
         set
         {
             if (_clip is null) return;

@@ -81,13 +81,14 @@ public sealed class AudioSystem
     internal void Update(float deltaTime)
     {
         int frames;
-        bool render = _output.NeedsSamples;
         try { frames = _output.FramesWanted(deltaTime); }
         catch (Exception ex)
         {
+            // This frame's time still passes, on the silent output that takes over.
             FailOutput(ex);
-            return;
+            frames = _output.FramesWanted(deltaTime);
         }
+        bool render = _output.NeedsSamples;
         while (frames > 0)
         {
             int n = Math.Min(BlockFrames, frames);
@@ -99,7 +100,7 @@ public sealed class AudioSystem
                 catch (Exception ex)
                 {
                     FailOutput(ex);
-                    return;
+                    render = false;
                 }
             }
             frames -= n;

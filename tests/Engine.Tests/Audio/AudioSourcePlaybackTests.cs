@@ -183,8 +183,19 @@ public class AudioSourcePlaybackTests
         Assert.True(log.Contains(LogLevel.Warning, "disabled audio source"));
     }
 
+    private sealed class DestroyOnUpdate : Behaviour
+    {
+        public GameObject? Target;
+
+        protected override void Update()
+        {
+            if (Target is not null) GameObject.Destroy(Target);
+            Target = null;
+        }
+    }
+
     [Fact]
-    public void A_source_on_a_destroyed_object_is_silent_once_it_was_destroyed()
+    public void A_source_on_a_destroyed_object_is_silent_from_the_frame_it_was_destroyed_in()
     {
         var (world, _, _) = World();
         using var _w = world;
@@ -193,16 +204,15 @@ public class AudioSourcePlaybackTests
         var source = Source(world, SineClip(1f));
         source.Loop = true;
         source.Play();
+        var destroyer = new GameObject("destroyer").AddComponent<DestroyOnUpdate>();
         Run(world, 2);
         Assert.True(Rms(output.Samples) > 0.3f);
 
         output.Clear();
-        world.Update(Frame);
-        GameObject.Destroy(source.GameObject);
-        world.EndFrame();
+        destroyer.Target = source.GameObject;
         Run(world, 2);
 
-        Assert.Equal(0f, Rms(output.Samples[(800 * 2)..]));
+        Assert.Equal(0f, Rms(output.Samples));
         Assert.Equal(0, world.Audio.SoundingCount);
     }
 
