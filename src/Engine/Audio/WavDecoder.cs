@@ -1,0 +1,121 @@
+using System.Buffers.Binary;
+
+namespace Waketrail.Engine.Audio;
+
+/// <summary>Reads RIFF/WAVE files: PCM 8, 16, 24 and 32-bit, IEEE float 32 and 64-bit, mono or stereo.</summary>
+public static class WavDecoder
+{
+    private const ushort FormatPcm = 1;
+    private const ushort FormatFloat = 3;
+    private const ushort FormatExtensible = 0xFFFE;
+
+    /// <summary>Decodes a whole file; on failure <paramref name="clip"/> is null and <paramref name="error"/> says why.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> file, string name, out AudioClip? clip, out string? error)
+    {
+        clip = null;
+        error = null;
+        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+        {
+            error = "not a RIFF/WAVE file";
+            return false;
+        }
+
+        ushort format = 0, channels = 0, bits = 0;
+        int rate = 0;
+        bool haveFormat = false;
+        int dataStart = -1, dataLength = 0;
+        int pos = 12;
+        while (pos + 8 <= file.Length)
+        {
+            var id = file.Slice(pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(pos + 4, 4));
+            int body = pos + 8;
+            long available = file.Length - body;
+            if (id.SequenceEqual("data"u8))
+            {
+                // Writers that stream (and were not closed cleanly) leave the size at 0 or too large: take what is there.
+                dataStart = body;
+                dataLength = (int)(size == 0 || size > available ? available : size);
+                if (haveFormat) break;
+            }
+            else if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || size > available)
+                {
+                    error = "format chunk is truncated";
+                    return false;
+                }
+                var fmt = file.Slice(body, (int)size);
+                format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
+                rate = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32LittleEndian(fmt[4..]));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt[14..]);
+                if (format == FormatExtensible)
+                {
+                    if (size < 26)
+                    {
+                        error = "extensible format chunk is truncated";
+                        return false;
+                    }
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(fmt[24..]);
+                }
+                haveFormat = true;
+                if (dataStart >= 0) break;
+            }
+            if (dataStart == body) pos = body + dataLength + (dataLength & 1);
+            else pos = (int)Math.Min(file.Length, body + size + (size & 1));
+        }
+
+        if (!haveFormat) { error = "no format chunk"; return false; }
+        if (dataStart < 0) { error = "no data chunk"; return false; }
+        if (channels is < 1 or > 2) { error = $"{channels} channels (only mono and stereo are played)"; return false; }
+        if (rate is < 1000 or > 384000) { error = $"sample rate {rate} Hz is out of range"; return false; }
+        bool supported = (format == FormatPcm && bits is 8 or 16 or 24 or 32) || (format == FormatFloat && bits is 32 or 64);
+        if (!supported) { error = $"unsupported sample format (tag {format}, {bits} bits)"; return false; }
+
+        int bytesPerSample = bits / 8;
+        int frameBytes = bytesPerSample * channels;
+        int frames = dataLength / frameBytes;
+        if (frames == 0) { error = "the data chunk holds no samples"; return false; }
+
+        var data = new float[frames * channels];
+        var src = file.Slice(dataStart, frames * frameBytes);
+        Convert(src, data, format, bits);
+        clip = AudioClip.FromInterleaved(name, data, channels, rate);
+        return true;
+    }
+
+    private static void Convert(ReadOnlySpan<byte> src, float[] dst, ushort format, int bits)
+    {
+        int n = dst.Length;
+        switch (bits)
+        {
+            case 8:
+                for (int i = 0; i < n; i++) dst[i] = (src[i] - 128) / 128f;
+                break;
+            case 16:
+                for (int i = 0; i < n; i++) dst[i] = BinaryPrimitives.ReadInt16LittleEndian(src[(i * 2)..]) / 32768f;
+                break;
+            case 24:
+                for (int i = 0; i < n; i++)
+                {
+                    int o = i * 3;
+                    int v = src[o] | (src[o + 1] << 8) | ((sbyte)src[o + 2] << 16);
+                    dst[i] = v / 8388608f;
+                }
+                break;
+            case 32 when format == FormatFloat:
+                for (int i = 0; i < n; i++) dst[i] = Sanitize(BinaryPrimitives.ReadSingleLittleEndian(src[(i * 4)..]));
+                break;
+            case 32:
+                for (int i = 0; i < n; i++) dst[i] = BinaryPrimitives.ReadInt32LittleEndian(src[(i * 4)..]) / 2147483648f;
+                break;
+            case 64:
+                for (int i = 0; i < n; i++) dst[i] = Sanitize((float)BinaryPrimitives.ReadDoubleLittleEndian(src[(i * 8)..]));
+                break;
+        }
+    }
+
+    // A NaN in a file would poison the whole mix (and the limiter) for as long as the clip plays.
+    private static float Sanitize(float v) => float.IsFinite(v) ? v : 0f;
+}

@@ -1,0 +1,45 @@
+using Waketrail.Engine.Audio;
+
+/// <summary>One named sound of the <see cref="SoundManager"/>: its clip, its starting volume and loop flag, and the source made for it.</summary>
+[Serializable]
+public class Sound
+{
+    public string soundName = string.Empty;
+    public AudioClip? soundClip;
+    private AudioSource? soundSource;
+    public float volume;
+    public bool loop;
+
+    /// <summary>Takes the source and gives it this sound's clip, volume and loop flag.</summary>
+    public void SetSoundSource(AudioSource _source)
+    {
+        soundSource = _source;
+        soundSource.Clip = soundClip;
+        soundSource.Volume = volume;
+        soundSource.Loop = loop;
+    }
+
+    /// <summary>Plays from the start unless it already plays; <paramref name="canReplay"/> restarts a running sound.</summary>
+    public void Play(bool canReplay)
+    {
+        if (soundSource is null) return;
+        if (!soundSource.IsPlaying || canReplay) soundSource.Play();
+    }
+
+    public void Stop() => soundSource?.Stop();
+
+    public void SetLoop()
+    {
+        if (soundSource is not null) soundSource.Loop = true;
+    }
+
+    public void SetLoopCancle()
+    {
+        if (soundSource is not null) soundSource.Loop = false;
+    }
+
+    public void SetVolume(float _volume)
+    {
+        if (soundSource is not null) soundSource.Volume = _volume;
+    }
+}
