@@ -6,6 +6,7 @@ internal static class Program
     private static readonly Dictionary<string, Action<string[]>> s_benches = new()
     {
         ["core"] = CoreBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     private static int Main(string[] args)
