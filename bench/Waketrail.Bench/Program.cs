@@ -6,7 +6,7 @@ internal static class Program
     private static readonly Dictionary<string, Action<string[]>> s_benches = new()
     {
         ["core"] = CoreBench.Run,
-        ["audio"] = AudioBench.Run,
+        ["audio"] = a => AudioBench.Run(a),
     };
 
     private static int Main(string[] args)
