@@ -16,7 +16,7 @@ internal sealed partial class RenderListBuilder
     private readonly World _world;
     private readonly RenderSystem _system;
     private readonly List<Scene> _scenes = new();
-    private readonly WorldKeyComparer _keyComparer = new();
+    private static readonly Comparison<WorldKey> s_compareKeys = CompareKeys;
     private WorldKey[] _keys = new WorldKey[256];
     private DrawItem[] _worldScratch = new DrawItem[256];
     private int _worldScratchCount;
@@ -201,7 +201,8 @@ internal sealed partial class RenderListBuilder
     private void SortWorld(RenderList list)
     {
         int n = _worldScratchCount;
-        Array.Sort(_keys, 0, n, _keyComparer);
+        // A cached Comparison: Array.Sort with an IComparer would allocate a delegate per call.
+        _keys.AsSpan(0, n).Sort(s_compareKeys);
         if (list.WorldItems.Length < n) Array.Resize(ref list.WorldItems, Math.Max(n, list.WorldItems.Length * 2));
         for (int i = 0; i < n; i++) list.WorldItems[i] = _worldScratch[_keys[i].Index];
         list.WorldCount = n;
@@ -210,14 +211,11 @@ internal sealed partial class RenderListBuilder
     private readonly record struct WorldKey(int Layer, int Order, float Depth, int Seq, int Index);
 
     /// <summary>Sorting layer, order in layer, farther first (the camera looks along +z), then hierarchy order.</summary>
-    private sealed class WorldKeyComparer : IComparer<WorldKey>
+    private static int CompareKeys(WorldKey a, WorldKey b)
     {
-        public int Compare(WorldKey a, WorldKey b)
-        {
-            if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
-            if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
-            if (a.Depth != b.Depth) return a.Depth > b.Depth ? -1 : 1;
-            return a.Seq.CompareTo(b.Seq);
-        }
+        if (a.Layer != b.Layer) return a.Layer < b.Layer ? -1 : 1;
+        if (a.Order != b.Order) return a.Order < b.Order ? -1 : 1;
+        if (a.Depth != b.Depth) return a.Depth > b.Depth ? -1 : 1;
+        return a.Seq.CompareTo(b.Seq);
     }
 }
