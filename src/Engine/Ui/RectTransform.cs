@@ -74,7 +74,7 @@ public sealed class RectTransform : Component
         var anchorPoint = AnchorPoint(parent);
         var local = Transform.LocalPosition;
         var localXY = new Vector2(local.X, local.Y);
-        if (_anchoredPending || localXY == _lastWrittenLocal || !_laidOut && localXY == Vector2.Zero)
+        if (_anchoredPending || localXY == _lastWrittenLocal)
             WriteLocal(anchorPoint);
         else
         {
