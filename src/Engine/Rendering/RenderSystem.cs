@@ -1,12 +1,123 @@
+using System.Numerics;
+using Waketrail.Engine.Particles;
+using Waketrail.Engine.Ui;
+
 namespace Waketrail.Engine.Rendering;
 
-/// <summary>What a world shows: renderers, cameras, UI and particles, gathered for the host to draw.</summary>
+/// <summary>
+/// What a world shows: it reads textures, sprites and fonts, keeps the cameras and particle systems,
+/// advances particles, lays out the UI and presses its buttons each frame, and builds the
+/// <see cref="RenderList"/> the host draws.
+/// </summary>
 public sealed class RenderSystem
 {
+    /// <summary>The sorting layer of renderers that name none.</summary>
+    public const string DefaultSortingLayer = "Default";
+
     private readonly World _world;
+    private readonly RenderListBuilder _builder;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<string> _sortingLayers = new() { DefaultSortingLayer };
+    private readonly UiPointer _pointer;
+    private uint _particleSeed;
 
-    internal RenderSystem(World world) => _world = world;
+    internal RenderSystem(World world)
+    {
+        _world = world;
+        _builder = new RenderListBuilder(world, this);
+        _pointer = new UiPointer(world, _builder);
+        _particleSeed = (uint)world.Options.Seed * 2654435761u ^ 0x9E3779B9u;
+        world.Resources.Register<Texture>(SpriteAssets.TextureExtensions, SpriteAssets.ReadTexture);
+        world.Resources.Register<Sprite>(SpriteAssets.SpriteExtensions, SpriteAssets.ReadSprite);
+        world.Resources.Register<Font>(Font.Extensions, Font.Read);
+    }
 
-    /// <summary>Advances particle systems and other per-frame visuals.</summary>
-    internal void Update(float deltaTime) { }
+    /// <summary>Sorting layers in drawing order (back to front).</summary>
+    public IReadOnlyList<string> SortingLayers => _sortingLayers;
+
+    /// <summary>Sets the sorting layers, back to front; "Default" is kept (first unless listed elsewhere).</summary>
+    public void SetSortingLayers(params string[] names)
+    {
+        _sortingLayers.Clear();
+        foreach (var n in names)
+            if (!string.IsNullOrEmpty(n) && !_sortingLayers.Contains(n)) _sortingLayers.Add(n);
+        if (!_sortingLayers.Contains(DefaultSortingLayer)) _sortingLayers.Insert(0, DefaultSortingLayer);
+    }
+
+    internal int SortingLayerIndex(string name)
+    {
+        var layers = _sortingLayers;
+        for (int i = 0; i < layers.Count; i++)
+            if (ReferenceEquals(layers[i], name) || layers[i] == name) return i;
+        // An unknown layer goes in front of the known ones, once, with a warning naming it.
+        _world.Log.Warning($"Sorting layer \"{name}\" is not among the sorting layers ({string.Join(", ", layers)}); it draws in front of them.");
+        layers.Add(name);
+        return layers.Count - 1;
+    }
+
+    /// <summary>Enabled cameras in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The first enabled camera whose object is tagged "MainCamera", or none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+            {
+                var c = _cameras[i];
+                if (c.IsActiveAndEnabled && c.CompareTag(Camera.MainCameraTag)) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The button the pointer pressed and still holds, if any.</summary>
+    public Button? PressedButton => _pointer.Pressed;
+
+    /// <summary>The button under the pointer this frame, if any.</summary>
+    public Button? HoveredButton => _pointer.Hovered;
+
+    internal void AddCamera(Camera camera)
+    {
+        if (!_cameras.Contains(camera)) _cameras.Add(camera);
+    }
+
+    internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+
+    internal void AddParticleSystem(ParticleSystem ps)
+    {
+        if (!_particleSystems.Contains(ps)) _particleSystems.Add(ps);
+    }
+
+    internal void RemoveParticleSystem(ParticleSystem ps) => _particleSystems.Remove(ps);
+
+    /// <summary>Seeds for particle generators, in creation order, from the world's seed.</summary>
+    internal uint NextParticleSeed()
+    {
+        _particleSeed = _particleSeed * 1664525u + 1013904223u;
+        return _particleSeed | 1u;
+    }
+
+    /// <summary>Step 8 of the frame: particles advance, the UI is laid out and the pointer presses buttons.</summary>
+    internal void Update(float deltaTime)
+    {
+        for (int i = 0; i < _particleSystems.Count; i++)
+        {
+            var ps = _particleSystems[i];
+            if (ps.IsActiveAndEnabled) ps.Simulate(deltaTime);
+        }
+        LayoutUi();
+        _pointer.Process();
+    }
+
+    /// <summary>Lays out every canvas now, so UI rectangles (<see cref="RectTransform.ScreenRect"/>) are current.</summary>
+    public void LayoutUi() => _builder.Build(uiOnly: true);
+
+    /// <summary>Builds this frame's render list (reused: valid until the next build).</summary>
+    public RenderList BuildRenderList() => _builder.Build(uiOnly: false);
+
+    /// <summary>The topmost UI graphic under a screen point (reference pixels) that the pointer can hit, as of the last layout.</summary>
+    public Graphic? RaycastUi(Vector2 screen) => _pointer.HitGraphic(screen);
 }

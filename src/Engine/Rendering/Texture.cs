@@ -1,0 +1,58 @@
+namespace Waketrail.Engine.Rendering;
+
+/// <summary>
+/// An image decoded to straight-alpha RGBA bytes, row by row from the top. Needs no graphics device:
+/// the host uploads it when it first draws it.
+/// </summary>
+public sealed class Texture
+{
+    private static Texture? s_white;
+
+    /// <summary>Wraps decoded pixels (4 bytes a pixel, RGBA, top row first).</summary>
+    public Texture(int width, int height, byte[] rgba, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA, got {rgba.Length}.", nameof(rgba));
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+        Name = name;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The resource path it was loaded from, or a name given in code.</summary>
+    public string Name { get; }
+
+    /// <summary>RGBA bytes, straight alpha, top row first.</summary>
+    internal byte[] Pixels { get; }
+
+    /// <summary>Read-only view of the RGBA bytes.</summary>
+    public ReadOnlySpan<byte> Rgba => Pixels;
+
+    /// <summary>The host's uploaded copy; set by the host, never read by the engine.</summary>
+    internal object? DeviceTexture { get; set; }
+
+    /// <summary>A single opaque white pixel: what untextured quads (plain images, default particles) sample.</summary>
+    public static Texture White => s_white ??= new Texture(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
+
+    /// <summary>A texture of one colour, for code-made sprites and tests.</summary>
+    public static Texture Solid(int width, int height, Core.Color color, string name = "")
+    {
+        var bytes = new byte[width * height * 4];
+        byte r = ToByte(color.R), g = ToByte(color.G), b = ToByte(color.B), a = ToByte(color.A);
+        for (int i = 0; i < bytes.Length; i += 4)
+        {
+            bytes[i] = r;
+            bytes[i + 1] = g;
+            bytes[i + 2] = b;
+            bytes[i + 3] = a;
+        }
+        return new Texture(width, height, bytes, name);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public override string ToString() => $"Texture {Name} {Width}x{Height}";
+}

@@ -1,0 +1,79 @@
+using Waketrail.Engine.Rendering;
+
+namespace Waketrail.Engine.Tests.Rendering;
+
+public sealed class SpriteAssetTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("wt-sprites").FullName;
+    private readonly World _world;
+    private readonly MemoryLogSink _log = new();
+
+    public SpriteAssetTests()
+    {
+        _world = new World(new WorldOptions { ContentRoot = _root });
+        _world.Log.AddSink(_log);
+        Directory.CreateDirectory(Path.Combine(_root, "Sprites"));
+        // A 4×2 sheet: left half red, right half blue.
+        var rgba = new byte[4 * 2 * 4];
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 4; x++)
+            {
+                int i = (y * 4 + x) * 4;
+                rgba[i] = (byte)(x < 2 ? 255 : 0);
+                rgba[i + 2] = (byte)(x < 2 ? 0 : 255);
+                rgba[i + 3] = 255;
+            }
+        PngWriter.WriteFile(Path.Combine(_root, "Sprites", "sheet.png"), 4, 2, rgba);
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        Directory.Delete(_root, true);
+    }
+
+    private void WriteSpriteFile(string name, string text) => File.WriteAllText(Path.Combine(_root, "Sprites", name + ".sprite"), text);
+
+    [Fact]
+    public void A_png_loads_as_a_whole_sprite_with_a_centred_pivot_and_100_pixels_a_unit()
+    {
+        var sprite = _world.Resources.Load<Sprite>("Sprites/sheet");
+        Assert.NotNull(sprite);
+        Assert.Equal(new Rect(0, 0, 4, 2), sprite.Region);
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.Pivot);
+        Assert.Equal(100f, sprite.PixelsPerUnit);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, sprite.Texture.Rgba[..4].ToArray());
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, sprite.Texture.Rgba[12..16].ToArray());
+        Assert.Same(sprite.Texture, _world.Resources.Load<Texture>("Sprites/sheet"));
+    }
+
+    [Fact]
+    public void A_sprite_file_cuts_a_region_of_a_sheet_with_its_own_pivot_and_scale()
+    {
+        WriteSpriteFile("blue", "# right half\ntexture: Sprites/sheet\nrect: 2 0 2 2\npivot: 0.5 0\npixelsPerUnit: 2\n");
+        var sprite = _world.Resources.Load<Sprite>("Sprites/blue");
+        Assert.NotNull(sprite);
+        Assert.Equal(new Rect(2, 0, 2, 2), sprite.Region);
+        Assert.Equal(new Rect(-0.5f, 0f, 1f, 1f), sprite.LocalBounds);
+    }
+
+    [Theory]
+    [InlineData("rect: 3 0 2 2\n", "outside")]
+    [InlineData("pivot: half\n", "blue.sprite:2")]
+    [InlineData("colour: red\n", "unknown key")]
+    [InlineData("pixelsPerUnit: 0\n", "positive")]
+    public void A_bad_sprite_file_gives_no_sprite_and_a_warning_that_says_why(string text, string expected)
+    {
+        WriteSpriteFile("blue", "texture: Sprites/sheet\n" + text);
+        Assert.Null(_world.Resources.Load<Sprite>("Sprites/blue"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(expected));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_an_image_gives_no_texture_and_a_warning()
+    {
+        File.WriteAllText(Path.Combine(_root, "Sprites", "broken.png"), "not a png");
+        Assert.Null(_world.Resources.Load<Sprite>("Sprites/broken"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("broken"));
+    }
+}
