@@ -1,3 +1,4 @@
+using Waketrail.Engine.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Waketrail.Engine;

@@ -1,3 +1,4 @@
+using Waketrail.Engine.Diagnostics;
 namespace Waketrail.Engine.Desktop;
 
 /// <summary>How a windowed run ended.</summary>

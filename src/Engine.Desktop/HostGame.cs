@@ -1,3 +1,4 @@
+using Waketrail.Engine.Diagnostics;
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;

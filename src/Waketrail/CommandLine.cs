@@ -74,17 +74,18 @@ internal static class CommandLine
             if (options.Headless)
             {
                 stats = HeadlessHost.Run(world, options.Frames);
+                world.Quit();
             }
             else
             {
+                // The window calls the quit callbacks itself, however the run ends.
                 var windowed = GameLauncher.RunWindowed(world, options, stderr);
                 if (windowed is null) return ExitFailure;
                 stats = windowed;
             }
 
-            world.Quit();
             if (options.DumpFile is not null) WorldDump.Write(world, options.DumpFile);
-            if (options.Stats) stats.Print(stdout);
+            if (options.Stats) stdout.WriteLine(stats);
             return ExitOk;
         }
         finally

@@ -1,4 +1,7 @@
 using Waketrail.Engine;
+using Waketrail.Engine.Desktop;
+using Waketrail.Engine.Desktop.Audio;
+using Waketrail.Engine.Diagnostics;
 
 namespace Waketrail;
 
@@ -24,8 +27,23 @@ internal static class GameLauncher
     /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
     public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr)
     {
-        stderr.WriteLine("waketrail: the window is not available in this build; run with --headless");
-        return null;
+        world.Audio.SetOutput(new MonoGameAudioOutput(world.Log));
+        var result = DesktopHost.Run(world, new DesktopHostOptions
+        {
+            ScreenshotFrame = options.ScreenshotFrame ?? -1,
+            ScreenshotPath = options.ScreenshotPath,
+            MaxFrames = options.Frames ?? 0,
+            CollectStats = options.Stats,
+            Warn = message => world.Log.Warning(message),
+        });
+        if (result.ExitCode != 0)
+        {
+            stderr.WriteLine($"waketrail: {result.Error ?? "the window could not be opened"}");
+            return null;
+        }
+        if (options.ScreenshotPath is not null && !result.ScreenshotSaved)
+            stderr.WriteLine($"waketrail: no screenshot saved (the run ended before frame {options.ScreenshotFrame})");
+        return result.Stats ?? new FrameStats { Frames = result.Frames };
     }
 
     public static int Validate(GameOptions options, TextWriter stdout, TextWriter stderr)

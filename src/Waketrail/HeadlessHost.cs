@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Waketrail.Engine;
+using Waketrail.Engine.Diagnostics;
 
 namespace Waketrail;
 
@@ -10,7 +11,7 @@ internal static class HeadlessHost
 
     public static FrameStats Run(World world, int? maxFrames)
     {
-        var stats = new FrameStats();
+        var recorder = new FrameRecorder(maxFrames is > 0 ? maxFrames.Value : 1 << 16);
         int frame = 0;
         while (!world.QuitRequested && (maxFrames is null || frame < maxFrames))
         {
@@ -21,10 +22,12 @@ internal static class HeadlessHost
             world.EndFrame();
             long t2 = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            stats.Add(FrameStats.Milliseconds(t0, t2), 0, allocated);
+            recorder.Add(Ms(t0, t2), 0, Ms(t0, t2), allocated);
             _ = t1;
             frame++;
         }
-        return stats;
+        return recorder.Summarise(frame);
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 }

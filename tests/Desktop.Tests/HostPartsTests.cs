@@ -1,3 +1,4 @@
+using Waketrail.Engine.Diagnostics;
 using Microsoft.Xna.Framework.Input;
 using Waketrail.Engine.Desktop;
 using Waketrail.Engine.Desktop.Devices;

@@ -1,7 +1,7 @@
-namespace Waketrail.Engine.Desktop;
+namespace Waketrail.Engine.Diagnostics;
 
 /// <summary>Keeps per-frame samples in arrays allocated up front, so measuring does not disturb the allocation figures.</summary>
-internal sealed class FrameRecorder
+public sealed class FrameRecorder
 {
     private readonly double[] _update;
     private readonly double[] _draw;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Waketrail.Engine.Desktop;
+namespace Waketrail.Engine.Diagnostics;
 
 /// <summary>What a run measured: per frame the world update, the drawing (render list and draw calls) and the whole frame, and bytes allocated.</summary>
 public sealed class FrameStats

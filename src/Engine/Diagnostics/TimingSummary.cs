@@ -1,4 +1,4 @@
-namespace Waketrail.Engine.Desktop;
+namespace Waketrail.Engine.Diagnostics;
 
 /// <summary>Mean, median, 99th percentile and worst of a series of durations in milliseconds.</summary>
 public readonly record struct TimingSummary(double Mean, double P50, double P99, double Max)
