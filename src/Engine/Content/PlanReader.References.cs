@@ -133,53 +133,44 @@ internal sealed partial class PlanReader
 
     /// <summary>
     /// The node an object path names: "/Root/Child" from the file's roots, "Child/Grandchild" from the current
-    /// object, ".." for the parent, "." or nothing for the object itself. -1 after reporting the missing name.
+    /// object, ".." for the parent (above a root: the file's top, where the roots are), "." or nothing for the
+    /// object itself. -1 after reporting the missing name.
     /// </summary>
     private int ResolveObjectPath(string path, int from, Position at, string what)
     {
         path = path.Trim();
-        int current = from;
-        var parts = path.Split('/');
-        int start = 0;
-        if (path.StartsWith('/'))
+        // -1 stands for the top of the file, whose children are the roots.
+        int current = path.StartsWith('/') ? -1 : from;
+        foreach (var part in path.Split('/'))
         {
-            start = 2;
-            var rootName = parts.Length > 1 ? parts[1] : string.Empty;
-            current = -1;
-            foreach (var r in _roots)
-                if (_plan.Nodes[r].Name == rootName) { current = r; break; }
-            if (current < 0)
-            {
-                var names = _roots.Select(r => _plan.Nodes[r].Name);
-                Add(at, $"expected a root object '{rootName}' for {what}, found none" + NameSuggestions.DidYouMean(rootName, names));
-                return -1;
-            }
-        }
-        for (int i = start; i < parts.Length; i++)
-        {
-            var part = parts[i];
             if (part.Length == 0 || part == ".") continue;
             if (part == "..")
             {
-                int parent = _plan.Nodes[current].Parent;
-                if (parent < 0)
+                if (current < 0)
                 {
-                    Add(at, $"expected a parent of '{DisplayPath(current)}' for {what}, found none (it is a root)");
+                    Add(at, $"expected a path for {what} that stays inside the file, found '{path}', which goes above its roots");
                     return -1;
                 }
-                current = parent;
+                current = _plan.Nodes[current].Parent;
                 continue;
             }
             int next = -1;
-            foreach (var c in _children[current])
+            var children = current < 0 ? _roots : _children[current];
+            foreach (var c in children)
                 if (_plan.Nodes[c].Name == part) { next = c; break; }
             if (next < 0)
             {
-                var names = _children[current].Select(c => _plan.Nodes[c].Name);
-                Add(at, $"expected an object '{part}' under '{DisplayPath(current)}' for {what}, found none" + NameSuggestions.DidYouMean(part, names));
+                var names = children.Select(c => _plan.Nodes[c].Name);
+                var under = current < 0 ? "at the top of the file" : $"under '{DisplayPath(current)}'";
+                Add(at, $"expected an object '{part}' {under} for {what}, found none" + NameSuggestions.DidYouMean(part, names));
                 return -1;
             }
             current = next;
+        }
+        if (current < 0)
+        {
+            Add(at, $"expected a path to an object for {what}, found '{path}', which names the top of the file");
+            return -1;
         }
         return current;
     }
