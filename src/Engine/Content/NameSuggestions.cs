@@ -18,6 +18,7 @@ internal static class NameSuggestions
         var lower = given.ToLowerInvariant();
         int limit = Math.Max(2, given.Length / 3);
         var scored = new List<(string Name, int Score)>();
+        var containing = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var c in candidates)
         {
@@ -25,10 +26,11 @@ internal static class NameSuggestions
             var cl = c.ToLowerInvariant();
             int d = Distance(lower, cl);
             if (d <= limit) scored.Add((c, d));
-            // A name that contains what was typed (or the other way round) is a likely intent even when far in edits.
             else if (lower.Length >= 3 && (cl.Contains(lower, StringComparison.Ordinal) || lower.Contains(cl, StringComparison.Ordinal)))
-                scored.Add((c, limit + 1));
+                containing.Add(c);
         }
+        // A name that contains what was typed (or the other way round) is a likely intent when nothing is close in edits.
+        if (scored.Count == 0) foreach (var c in containing) scored.Add((c, limit + 1));
         scored.Sort((a, b) => a.Score != b.Score ? a.Score.CompareTo(b.Score) : string.CompareOrdinal(a.Name, b.Name));
         var result = new List<string>(Math.Min(max, scored.Count));
         for (int i = 0; i < scored.Count && result.Count < max; i++) result.Add(scored[i].Name);

@@ -282,6 +282,11 @@ public sealed partial class SceneManager
             fileOrReason = "A scene name is needed.";
             return false;
         }
+        if (name.StartsWith('/') || name.Split('/').Contains(".."))
+        {
+            fileOrReason = $"Scene name '{name}' is refused: a scene is a file inside the {SceneFolder} folder.";
+            return false;
+        }
         if (loader.TryResolve(resourcePath, ext, out var file, out var error))
         {
             fileOrReason = file;
