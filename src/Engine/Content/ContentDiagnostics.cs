@@ -22,6 +22,20 @@ internal sealed class ContentDiagnostics
 
     public void Add(int line, int column, string message) => Errors.Add(new ContentError(File, line, column, message));
 
+    /// <summary>Puts the errors in file order (references are checked after the whole file was read).</summary>
+    public void Sort()
+    {
+        var sorted = Errors.OrderBy(e => e.Line).ThenBy(e => e.Column).ToList();
+        Errors.Clear();
+        Errors.AddRange(sorted);
+    }
+
+    /// <summary>Why a resource path does not lead to a file, in a few words for "found 'path', ...".</summary>
+    public static string Missing(string? problem) =>
+        problem is not null && problem.Contains("is refused", StringComparison.Ordinal)
+            ? "which is refused (resource paths stay inside the content root, with '/' between names)"
+            : "which does not exist";
+
     /// <summary>The display form of a file path: relative to the content root with '/' separators when inside it.</summary>
     public static string DisplayPath(string contentRoot, string fullPath)
     {

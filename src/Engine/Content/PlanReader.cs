@@ -67,6 +67,7 @@ internal sealed partial class PlanReader
     private BuildPlan? Finish()
     {
         ResolvePending();
+        _diag.Sort();
         _plan.Assets.AddRange(_values.Assets);
         return _diag.HasErrors ? null : _plan;
     }
@@ -161,7 +162,7 @@ internal sealed partial class PlanReader
         var loader = _world.Resources;
         if (!loader.Exists(typeof(Template), path, out var problem))
         {
-            _diag.Add(at, $"expected a template path, found '{path}': {problem}" + NameSuggestions.DidYouMean(path, loader.NearbyResources(typeof(Template), path)));
+            _diag.Add(at, $"expected a template path, found '{path}', {ContentDiagnostics.Missing(problem)}" + NameSuggestions.DidYouMean(path, loader.NearbyResources(typeof(Template), path)));
             return null;
         }
         var template = loader.Load<Template>(path);

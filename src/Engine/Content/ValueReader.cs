@@ -265,7 +265,7 @@ internal sealed class ValueReader
         var loader = _world.Resources;
         if (!loader.Exists(type, path, out var problem))
         {
-            _diag.Add(node, $"expected a resource path of a {type.Name} for {what}, found '{path}': {problem}"
+            _diag.Add(node, $"expected a resource path of a {type.Name} for {what}, found '{path}', {ContentDiagnostics.Missing(problem)}"
                 + NameSuggestions.DidYouMean(path, loader.NearbyResources(type, path)));
             return null;
         }

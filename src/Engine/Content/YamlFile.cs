@@ -56,7 +56,8 @@ internal static class YamlFile
         null => "nothing",
         YamlScalarNode s when IsNull(s) => "nothing",
         YamlScalarNode s => $"'{Shorten(s.Value ?? string.Empty)}'",
-        YamlSequenceNode => "a list",
+        YamlSequenceNode { Children.Count: 0 } => "an empty list",
+        YamlSequenceNode seq => seq.Children.Count == 1 ? "a list of 1 item" : $"a list of {seq.Children.Count} items",
         YamlMappingNode => "a mapping",
         _ => "something else",
     };

@@ -27,7 +27,7 @@ public sealed class ContentErrorTests
         { "- name: A\n  components:\n    - Probe:\n        speeed: 1\n", 4, 9, "expected a field of Probe, found 'speeed'; did you mean speed?" },
         // Wrong value type.
         { "- name: A\n  components:\n    - Probe:\n        speed: fast\n", 4, 16, "expected a number for Probe.speed, found 'fast'" },
-        { "- name: A\n  components:\n    - Probe:\n        offset: [1, 2, 3]\n", 4, 17, "expected [x, y] for Probe.offset, found a list" },
+        { "- name: A\n  components:\n    - Probe:\n        offset: [1, 2, 3]\n", 4, 17, "expected [x, y] for Probe.offset, found a list of 3 items" },
         { "- name: A\n  components:\n    - Probe:\n        count: 99999999999\n", 4, 16, "out of range" },
         { "- name: A\n  components:\n    - Probe:\n        tint: red\n", 4, 15, "expected a colour" },
         // Bad enum value.
@@ -46,7 +46,8 @@ public sealed class ContentErrorTests
         { "- name: A\n  positon: [1, 2]\n", 2, 3, "expected an object key (name, tag, layer, active, position, rotation, scale, components, children, template, overrides), found 'positon'; did you mean position?" },
         { "- name: A\n  layer: Playr\n", 2, 10, "found 'Playr'; did you mean Player?" },
         { "- name: A\n  components:\n    - Twin\n", 3, 7, "expected one component type named 'Twin', found 2 (Waketrail.Engine.Tests.Content.TwinA.Twin, Waketrail.Engine.Tests.Content.TwinB.Twin); write the full name" },
-        { "- template: Templates/Walkr\n", 1, 13, "expected a template path, found 'Templates/Walkr': Resource \"Templates/Walkr\" not found" },
+        { "- template: Templates/Walkr\n", 1, 13, "expected a template path, found 'Templates/Walkr', which does not exist; did you mean Templates/Walker?" },
+        { "- name: A\n  components:\n    - Probe:\n        text: ../outside\n", 4, 15, "found '../outside', which is refused" },
         { "- template: Templates/Walker\n  overrides:\n    \":Marker\": {note: x}\n", 3, 5, "expected a Marker on '/Walker', found none (it has Transform, Probe)" },
         { "- template: Templates/Walker\n  overrides:\n    \"Bdy:Marker\": {note: x}\n", 3, 5, "expected an object 'Bdy' under '/Walker' for the override 'Bdy:Marker', found none; did you mean Body?" },
         { "- name: A\n  overrides: {}\n", 2, 3, "expected 'overrides' only on a template instance" },
