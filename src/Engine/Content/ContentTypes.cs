@@ -39,7 +39,7 @@ public static class ContentTypes
     {
         lock (s_lock)
         {
-            EnsureScanned();
+            if (s_scanned.Count == 0) EnsureScanned();
             var found = Lookup(name, table);
             if (found.Count == 0)
             {

@@ -34,9 +34,12 @@ internal sealed partial class PlanReader
     }
 
     /// <summary>Reads a scene file; null when it has errors (all of them are in <paramref name="diag"/>).</summary>
-    public static BuildPlan? ReadScene(World world, string fullPath, ContentDiagnostics diag)
+    public static BuildPlan? ReadScene(World world, string fullPath, ContentDiagnostics diag) =>
+        ReadScene(world, YamlFile.Load(fullPath, diag), diag);
+
+    /// <summary>Reads a scene from its parsed YAML (parsed elsewhere, perhaps on another thread); null when it has errors.</summary>
+    public static BuildPlan? ReadScene(World world, YamlNode? root, ContentDiagnostics diag)
     {
-        var root = YamlFile.Load(fullPath, diag);
         if (diag.HasErrors) return null;
         var reader = new PlanReader(world, diag);
         if (root is null || YamlFile.IsNull(root)) return reader._plan; // an empty scene

@@ -1,13 +1,16 @@
 using Waketrail.Engine.Content;
 using Waketrail.Engine.Core;
+using YamlDotNet.RepresentationModel;
 
 namespace Waketrail.Engine.Scenes;
 
 /// <summary>
 /// Scene loading. Loads and unloads asked for during a frame run at that frame's end (step 11), in the order
-/// asked: an additive load reads its file, then builds its objects asleep, <see cref="LoadStepsPerFrame"/>
-/// steps a frame, waits at 0.9 while activation is held back, and at activation joins the loaded scenes and
-/// wakes its objects (Awake, OnEnable) in file order. Loads activate in the order they were asked for.
+/// asked. An additive load finds its file; a file not read before is parsed on a worker and taken up at the
+/// next frame's end (headless, always then; with a window, once the worker is done). It then builds its
+/// objects asleep, <see cref="LoadStepsPerFrame"/> steps a frame, waits at 0.9 while activation is held back,
+/// and at activation joins the loaded scenes and wakes its objects (Awake, OnEnable) in file order.
+/// Loads activate in the order they were asked for.
 /// </summary>
 public sealed partial class SceneManager
 {
@@ -22,9 +25,13 @@ public sealed partial class SceneManager
     private sealed class SceneJob(SceneOperation operation)
     {
         public SceneOperation Operation { get; } = operation;
-        public string? ResourcePath;
         public PlanBuilder? Builder;
         public Scene? Target;
+
+        // A scene file read for the first time is parsed on a worker; the plan is made on the main thread.
+        public Task<YamlNode?>? Reading;
+        public ContentDiagnostics? ReadingErrors;
+        public string ResourcePath = string.Empty;
     }
 
     /// <summary>
@@ -163,15 +170,47 @@ public sealed partial class SceneManager
         var op = job.Operation;
         if (job.Builder is null)
         {
-            var plan = ReadPlan(op.SceneName, out var path, out var errors, out var message);
-            if (plan is null)
+            BuildPlan? plan;
+            IReadOnlyList<ContentError> errors = [];
+            string? message;
+            if (job.Reading is null)
             {
-                Fail(op, errors, message!);
-                return 0;
+                if (!FindSceneFile(op.SceneName, out job.ResourcePath, out var fileOrReason))
+                {
+                    Fail(op, errors, fileOrReason);
+                    return 0;
+                }
+                if (!_plans.TryGetValue(job.ResourcePath, out plan))
+                {
+                    // Parsing the text is the slow part of a first load and needs nothing of the world, so a
+                    // worker does it while frames go on.
+                    var diag = new ContentDiagnostics(ContentDiagnostics.DisplayPath(_world.Resources.ContentRoot, fileOrReason));
+                    job.ReadingErrors = diag;
+                    job.Reading = Task.Run(() => YamlFile.Load(fileOrReason, diag));
+                    return 0;
+                }
             }
-            job.ResourcePath = path;
-            op.Scene = new Scene(_world, SceneNameOf(op.SceneName), path);
-            job.Builder = new PlanBuilder(_world, plan, op.Scene);
+            else
+            {
+                // A window waits for the worker without blocking; a headless run always takes it up at the
+                // next frame's end, so the same run loads in the same frames every time.
+                if (!job.Reading.IsCompleted && !_world.Options.Headless) return 0;
+                YamlNode? root;
+                try { root = job.Reading.GetAwaiter().GetResult(); }
+                catch (Exception ex)
+                {
+                    Fail(op, errors, $"Scene '{op.SceneName}' could not be read: {ex.Message}");
+                    return 0;
+                }
+                plan = ReadPlan(op.SceneName, job.ResourcePath, root, job.ReadingErrors!, out errors, out message);
+                if (plan is null)
+                {
+                    Fail(op, errors, message!);
+                    return 0;
+                }
+            }
+            op.Scene = new Scene(_world, SceneNameOf(op.SceneName), job.ResourcePath);
+            job.Builder = new PlanBuilder(_world, plan!, op.Scene);
         }
         var builder = job.Builder;
         int used = builder.IsFinished ? 0 : builder.Step(Math.Max(0, budget));
@@ -255,7 +294,14 @@ public sealed partial class SceneManager
         }
         if (_plans.TryGetValue(resourcePath, out var cached)) return cached;
         var diag = new ContentDiagnostics(ContentDiagnostics.DisplayPath(_world.Resources.ContentRoot, file));
-        var plan = PlanReader.ReadScene(_world, file, diag);
+        return ReadPlan(name, resourcePath, YamlFile.Load(file, diag), diag, out errors, out message);
+    }
+
+    private BuildPlan? ReadPlan(string name, string resourcePath, YamlNode? root, ContentDiagnostics diag, out IReadOnlyList<ContentError> errors, out string? message)
+    {
+        errors = [];
+        message = null;
+        var plan = PlanReader.ReadScene(_world, root, diag);
         if (plan is null)
         {
             errors = diag.Errors;

@@ -15,6 +15,10 @@ public sealed class SceneLoadingTests
         op.AllowSceneActivation = false;
         Assert.Equal((0f, false), (op.Progress, op.IsDone));
 
+        world.Frame(Frame); // the file is parsed aside during this frame's end and the next frame
+        Assert.Equal((0f, false), (op.Progress, op.IsDone));
+        Assert.Null(op.Scene);
+
         world.Frame(Frame);
         Assert.Equal((0.9f, false), (op.Progress, op.IsDone));
         Assert.Equal(0, world.Scenes.SceneCount);
@@ -39,19 +43,30 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
+    public void A_scene_read_before_is_built_at_the_first_frame_end()
+    {
+        var world = ContentFixture.NewWorld(out _);
+        world.Scenes.LoadSceneNow("Small");
+        var op = world.Scenes.LoadSceneAsync("Small");
+        world.Frame(Frame);
+        Assert.True(op.Succeeded);
+        Assert.Equal(2, world.Scenes.SceneCount);
+    }
+
+    [Fact]
     public void Building_is_spread_over_frames_by_the_step_budget()
     {
         var world = ContentFixture.NewWorld(out _);
         world.Scenes.LoadStepsPerFrame = 2; // Small has 4 objects: 4 build steps and 4 bind steps
         var op = world.Scenes.LoadSceneAsync("Small");
         var seen = new List<float>();
-        for (int i = 0; i < 5 && !op.IsDone; i++)
+        for (int i = 0; i < 6 && !op.IsDone; i++)
         {
             world.Frame(Frame);
             seen.Add(op.Progress);
         }
-        Assert.Equal(4, seen.Count);
-        foreach (var (expected, actual) in new[] { 0.225f, 0.45f, 0.675f, 1f }.Zip(seen)) Assert.Equal(expected, actual, 5);
+        Assert.Equal(5, seen.Count);
+        foreach (var (expected, actual) in new[] { 0f, 0.225f, 0.45f, 0.675f, 1f }.Zip(seen)) Assert.Equal(expected, actual, 5);
     }
 
     private sealed class Waiter : Behaviour
@@ -73,6 +88,8 @@ public sealed class SceneLoadingTests
         var waiter = new GameObject("Host", world.Scenes.PersistentScene).AddComponent<Waiter>();
         waiter.Operation = world.Scenes.LoadSceneAsync("Small");
         waiter.StartCoroutine(waiter.WaitFor());
+        world.Frame(Frame);
+        Assert.False(waiter.Operation.IsDone);
         world.Frame(Frame); // this frame ends with the scene loaded
         int doneFrame = world.Time.FrameCount;
         Assert.True(waiter.Operation.IsDone);
@@ -88,6 +105,7 @@ public sealed class SceneLoadingTests
         var first = world.Scenes.LoadSceneAsync("Small");
         var second = world.Scenes.LoadSceneAsync("Other");
         first.AllowSceneActivation = false;
+        world.Frame(Frame);
         world.Frame(Frame);
         Assert.Equal((0.9f, false, 0.9f, false), (first.Progress, first.IsDone, second.Progress, second.IsDone));
         first.AllowSceneActivation = true;
