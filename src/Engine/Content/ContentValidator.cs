@@ -54,7 +54,12 @@ public static class ContentValidator
             {
                 if (rel == ProjectSettings.FileName) continue;
                 log.Clear();
-                CheckFile(world, full, rel, log, errors);
+                try { CheckFile(world, full, rel, log, errors); }
+                catch (Exception ex)
+                {
+                    // One file must not stop the check of the others.
+                    errors.Add($"{rel}: could not be checked because of a fault in the engine: {ex.GetType().Name}: {ex.Message}");
+                }
             }
         }
         finally

@@ -41,15 +41,18 @@ internal sealed partial class PlanReader
     public static BuildPlan? ReadScene(World world, YamlNode? root, ContentDiagnostics diag)
     {
         if (diag.HasErrors) return null;
-        var reader = new PlanReader(world, diag);
-        if (root is null || YamlFile.IsNull(root)) return reader._plan; // an empty scene
-        if (root is not YamlSequenceNode list)
+        return Guarded(diag, () =>
         {
-            diag.Add(root, $"expected a list of root objects ('- name: ...'), found {YamlFile.Describe(root)}");
-            return null;
-        }
-        foreach (var item in list.Children) reader.ReadObject(item, -1);
-        return reader.Finish();
+            var reader = new PlanReader(world, diag);
+            if (root is null || YamlFile.IsNull(root)) return reader._plan; // an empty scene
+            if (root is not YamlSequenceNode list)
+            {
+                diag.Add(root, $"expected a list of root objects ('- name: ...'), found {YamlFile.Describe(root)}");
+                return null;
+            }
+            foreach (var item in list.Children) reader.ReadObject(item, -1);
+            return reader.Finish();
+        });
     }
 
     /// <summary>Reads a template file (one object tree); null when it has errors.</summary>
@@ -62,9 +65,23 @@ internal sealed partial class PlanReader
             diag.Add(root, $"expected one object (a mapping with name, components, children), found {YamlFile.Describe(root)}");
             return null;
         }
-        var reader = new PlanReader(world, diag);
-        reader.ReadObject(root, -1);
-        return reader.Finish();
+        return Guarded(diag, () =>
+        {
+            var reader = new PlanReader(world, diag);
+            reader.ReadObject(root, -1);
+            return reader.Finish();
+        });
+    }
+
+    /// <summary>A fault of the reader itself becomes an error of the file instead of an exception in the frame.</summary>
+    private static BuildPlan? Guarded(ContentDiagnostics diag, Func<BuildPlan?> read)
+    {
+        try { return read(); }
+        catch (Exception ex)
+        {
+            diag.Add(null, $"could not be read because of a fault in the engine: {ex.GetType().Name}: {ex.Message}");
+            return null;
+        }
     }
 
     private BuildPlan? Finish()

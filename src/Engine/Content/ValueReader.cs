@@ -15,6 +15,7 @@ internal sealed class ValueReader
     private readonly World _world;
     private readonly ContentDiagnostics _diag;
     private readonly bool _allowRefs;
+    private readonly HashSet<(Type, string)> _existing = new();
 
     public ValueReader(World world, ContentDiagnostics diag, bool allowRefs)
     {
@@ -93,7 +94,7 @@ internal sealed class ValueReader
     private bool IsAsset(Type type) => type != typeof(object) && _world.Resources.CanLoad(type);
 
     private static bool IsSimple(Type t) =>
-        t.IsPrimitive || t.IsEnum || t == typeof(decimal) || t == typeof(Vector2) || t == typeof(Vector3)
+        (t.IsPrimitive && t != typeof(IntPtr) && t != typeof(UIntPtr)) || t.IsEnum || t == typeof(decimal) || t == typeof(Vector2) || t == typeof(Vector3)
         || t == typeof(Vector4) || t == typeof(Color);
 
     private static bool IsNestedObject(Type t)
@@ -263,12 +264,13 @@ internal sealed class ValueReader
         if (node is not YamlScalarNode { Value: { } path }) return Fail(node, $"a resource path of a {type.Name}", what);
         path = path.Trim();
         var loader = _world.Resources;
-        if (!loader.Exists(type, path, out var problem))
+        if (!_existing.Contains((type, path)) && !loader.Exists(type, path, out var problem))
         {
             _diag.Add(node, $"expected a resource path of a {type.Name} for {what}, found '{path}', {ContentDiagnostics.Missing(problem)}"
                 + NameSuggestions.DidYouMean(path, loader.NearbyResources(type, path)));
             return null;
         }
+        _existing.Add((type, path));
         var plan = new AssetPlan(type, path, _diag.File, (int)node.Start.Line, (int)node.Start.Column);
         Assets.Add(plan);
         return plan;
