@@ -161,6 +161,26 @@ public sealed class SceneRoundTripTests
     }
 
     [Fact]
+    public void A_template_may_be_a_variant_of_another_and_nest_instances_whose_insides_a_scene_overrides()
+    {
+        using var content = new TempContent(
+            ("Templates/Runner.yaml", "template: Templates/Walker\nname: Runner\noverrides:\n  \":Probe\": {speed: 6}\nchildren:\n  - template: Templates/Walker\n    name: Pet\n"),
+            ("Scenes/Pack.yaml", "- template: Templates/Runner\n  overrides:\n    \"Pet/Body:Marker\": {note: pet}\n    \"Pet:Probe\":\n      onFire: [{method: Say, arg: woof}]\n"));
+        content.CopyFixture("Templates/Walker.yaml");
+        var world = ContentFixture.NewWorld(out _, content.Root);
+        var scene = world.Scenes.LoadSceneNow("Pack", out var errors);
+        Assert.Empty(errors);
+        var runner = scene!.GetRootGameObjects()[0];
+        Assert.Equal(("Runner", 6f, "Player"), (runner.Name, runner.GetComponent<Probe>()!.speed, runner.Tag));
+        var pet = runner.Transform.Find("Pet")!.GetComponent<Probe>()!;
+        Assert.Equal("pet", pet.Transform.Find("Body")!.GetComponent<Marker>()!.note);
+        Assert.Equal(new Vector3(2, 4, 0), pet.Transform.Position); // (1, 2) under (1, 2)
+        pet.onFire.Invoke();
+        Assert.Equal("woof", pet.heard);
+        Assert.Equal("body", runner.Transform.Find("Body")!.GetComponent<Marker>()!.note);
+    }
+
+    [Fact]
     public void Mutable_values_are_fresh_for_each_instance()
     {
         var world = ContentFixture.NewWorld(out _);
