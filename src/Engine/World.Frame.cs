@@ -223,6 +223,8 @@ public sealed partial class World
         var list = CollectActiveBehaviours().ToArray();
         foreach (var b in list)
             if (!b.Destroyed) b.Run(Callback.OnApplicationQuit);
+        // Quit handlers may have set preferences; this is the last moment to keep them.
+        Preferences.Save();
     }
 
     internal void Destroy(EngineObject obj, float delay)

@@ -3,11 +3,12 @@ namespace Waketrail.Engine.Content;
 /// <summary>One file a resource reader is asked to turn into an asset.</summary>
 public sealed class ResourceRequest
 {
-    internal ResourceRequest(World world, string resourcePath, string filePath)
+    internal ResourceRequest(World world, string resourcePath, string filePath, Type? requestedType = null)
     {
         World = world;
         ResourcePath = resourcePath;
         FilePath = filePath;
+        RequestedType = requestedType ?? typeof(object);
     }
 
     public World World { get; }
@@ -17,6 +18,12 @@ public sealed class ResourceRequest
 
     /// <summary>The full path of the file found for it.</summary>
     public string FilePath { get; }
+
+    /// <summary>The type the caller asked for (a data asset reader uses it when the file names no type).</summary>
+    public Type RequestedType { get; }
+
+    /// <summary>The file as shown in messages: relative to the content root.</summary>
+    public string DisplayPath => ContentDiagnostics.DisplayPath(World.Resources.ContentRoot, FilePath);
 
     public byte[] ReadBytes() => File.ReadAllBytes(FilePath);
     public string ReadText() => File.ReadAllText(FilePath);

@@ -1,0 +1,28 @@
+namespace Waketrail.Engine.Content;
+
+/// <summary>The readers of the content kinds the engine itself defines: templates, data assets, text and bytes.</summary>
+internal static class ContentReaders
+{
+    public const string TemplateExtension = ".yaml";
+
+    /// <summary>Text-like files; read as <see cref="TextAsset"/> or as plain bytes.</summary>
+    public static readonly string[] TextExtensions = [".txt", ".xml", ".csv", ".json", ".bytes"];
+
+    public static void RegisterBuiltIn(ResourceLoader loader)
+    {
+        loader.Register<Template>([TemplateExtension], ReadTemplate);
+        loader.Register<DataAsset>([DataAssetReader.Extension], DataAssetReader.Read);
+        loader.Register<TextAsset>(TextExtensions, r => new TextAsset(Path.GetFileName(r.ResourcePath), r.ReadBytes()));
+        loader.Register<byte[]>([".bytes", ".bin", ".txt", ".xml", ".csv", ".json"], r => r.ReadBytes());
+    }
+
+    private static Template? ReadTemplate(ResourceRequest request)
+    {
+        var world = request.World;
+        var diag = new ContentDiagnostics(request.DisplayPath);
+        var plan = PlanReader.ReadTemplate(world, request.FilePath, diag);
+        world.Resources.SetContentErrors(request.ResourcePath, diag.Errors);
+        foreach (var e in diag.Errors) world.Log.Error(e.ToString());
+        return plan is null ? null : new Template(world, request.ResourcePath, plan);
+    }
+}

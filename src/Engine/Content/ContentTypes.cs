@@ -1,0 +1,131 @@
+using System.Reflection;
+using Waketrail.Engine.Core;
+
+namespace Waketrail.Engine.Content;
+
+/// <summary>
+/// Finds the component and data asset classes that content names, by short class name ("Rigidbody2D") or full
+/// name ("Waketrail.Engine.Physics2D.Rigidbody2D"), in every loaded assembly that references the engine.
+/// The game's assembly may load after the engine has looked: a miss scans again before it fails.
+/// </summary>
+public static class ContentTypes
+{
+    private static readonly Lock s_lock = new();
+    private static readonly HashSet<Assembly> s_scanned = new();
+    private static readonly Dictionary<string, List<Type>> s_components = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Type>> s_dataAssets = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> s_byFullName = new(StringComparer.Ordinal);
+    private static bool s_entryReferencesLoaded;
+
+    /// <summary>Makes the types of an assembly known now (for example the game's, before it is otherwise loaded).</summary>
+    public static void AddAssembly(Assembly assembly)
+    {
+        lock (s_lock) Scan(assembly);
+    }
+
+    /// <summary>The component class with this name, or null with <paramref name="error"/> saying why and what is close.</summary>
+    public static Type? FindComponent(string name, out string? error) => Find(name, s_components, "a component type", out error);
+
+    /// <summary>The data asset class with this name, or null with <paramref name="error"/> saying why and what is close.</summary>
+    public static Type? FindDataAsset(string name, out string? error) => Find(name, s_dataAssets, "a data asset type", out error);
+
+    /// <summary>Short names of every known component class.</summary>
+    public static IReadOnlyCollection<string> ComponentNames
+    {
+        get { lock (s_lock) { EnsureScanned(); return s_components.Keys.ToArray(); } }
+    }
+
+    private static Type? Find(string name, Dictionary<string, List<Type>> table, string what, out string? error)
+    {
+        lock (s_lock)
+        {
+            if (s_scanned.Count == 0) EnsureScanned();
+            var found = Lookup(name, table);
+            if (found.Count == 0)
+            {
+                // The game's types may live in an assembly that was loaded after the last scan.
+                EnsureScanned();
+                LoadEntryReferences();
+                found = Lookup(name, table);
+            }
+            if (found.Count == 1)
+            {
+                error = null;
+                return found[0];
+            }
+            if (found.Count > 1)
+            {
+                var names = string.Join(", ", found.Select(t => t.FullName).OrderBy(n => n, StringComparer.Ordinal));
+                error = $"expected one {what[2..]} named '{name}', found {found.Count} ({names}); write the full name";
+                return null;
+            }
+            error = $"expected {what}, found '{name}'" + NameSuggestions.DidYouMean(name, table.Keys);
+            return null;
+        }
+    }
+
+    private static List<Type> Lookup(string name, Dictionary<string, List<Type>> table)
+    {
+        if (table.TryGetValue(name, out var list)) return list;
+        if (name.Contains('.') && (s_byFullName.TryGetValue(name, out var t) || s_byFullName.TryGetValue(name.Replace('+', '.'), out t)))
+        {
+            foreach (var entry in table.Values)
+                if (entry.Contains(t)) return [t];
+        }
+        return [];
+    }
+
+    private static void EnsureScanned()
+    {
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            if (!s_scanned.Contains(a)) Scan(a);
+    }
+
+    // Running as the game, the executable references the game's assembly; load it so its types are found
+    // even when no game type was touched yet (the validator runs before anything of the game).
+    private static void LoadEntryReferences()
+    {
+        if (s_entryReferencesLoaded) return;
+        s_entryReferencesLoaded = true;
+        var entry = Assembly.GetEntryAssembly();
+        if (entry is null) return;
+        foreach (var name in entry.GetReferencedAssemblies())
+        {
+            try { Scan(Assembly.Load(name)); }
+            catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
+        }
+    }
+
+    private static void Scan(Assembly assembly)
+    {
+        if (!s_scanned.Add(assembly)) return;
+        var engine = typeof(Component).Assembly;
+        if (assembly != engine && !References(assembly, engine.GetName().Name!)) return;
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException ex) { types = ex.Types; }
+        foreach (var t in types)
+        {
+            if (t is null || t.IsAbstract || t.IsGenericTypeDefinition || t.ContainsGenericParameters) continue;
+            Dictionary<string, List<Type>>? table = null;
+            if (typeof(Component).IsAssignableFrom(t) && t != typeof(Transform)) table = s_components;
+            else if (typeof(DataAsset).IsAssignableFrom(t)) table = s_dataAssets;
+            if (table is null) continue;
+            if (!table.TryGetValue(t.Name, out var list)) table[t.Name] = list = new List<Type>(1);
+            if (!list.Contains(t)) list.Add(t);
+            if (t.FullName is { } full)
+            {
+                s_byFullName[full] = t;
+                s_byFullName[full.Replace('+', '.')] = t;
+            }
+        }
+    }
+
+    private static bool References(Assembly assembly, string engineName)
+    {
+        if (assembly.IsDynamic) return false;
+        foreach (var r in assembly.GetReferencedAssemblies())
+            if (r.Name == engineName) return true;
+        return false;
+    }
+}

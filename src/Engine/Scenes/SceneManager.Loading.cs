@@ -1,0 +1,365 @@
+using Waketrail.Engine.Content;
+using Waketrail.Engine.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Waketrail.Engine.Scenes;
+
+/// <summary>
+/// Scene loading. Loads and unloads asked for during a frame run at that frame's end (step 11), in the order
+/// asked. An additive load finds its file; a file not read before is parsed on a worker and taken up at the
+/// next frame's end (headless, always then; with a window, once the worker is done). It then builds its
+/// objects asleep, <see cref="LoadStepsPerFrame"/> steps a frame, waits at 0.9 while activation is held back,
+/// and at activation joins the loaded scenes and wakes its objects (Awake, OnEnable) in file order.
+/// Loads activate in the order they were asked for.
+/// </summary>
+public sealed partial class SceneManager
+{
+    /// <summary>The content folder of scene files: a scene "Zone01" is the file Scenes/Zone01.yaml.</summary>
+    public const string SceneFolder = "Scenes";
+
+    public const string SceneExtension = ".yaml";
+
+    private readonly List<SceneJob> _jobs = new();
+    private readonly Dictionary<string, BuildPlan> _plans = new(StringComparer.Ordinal);
+
+    private sealed class SceneJob(SceneOperation operation)
+    {
+        public SceneOperation Operation { get; } = operation;
+        public PlanBuilder? Builder;
+        public Scene? Target;
+
+        // A scene file read for the first time is parsed on a worker; the plan is made on the main thread.
+        public Task<YamlNode?>? Reading;
+        public ContentDiagnostics? ReadingErrors;
+        public string ResourcePath = string.Empty;
+    }
+
+    /// <summary>
+    /// Objects built (and, separately, bound) per frame by additive loads; a scene of 2,000 objects at the
+    /// default finishes building in four frames. Loading alone and <see cref="LoadSceneNow(string)"/> ignore it.
+    /// </summary>
+    public int LoadStepsPerFrame { get; set; } = 1000;
+
+    /// <summary>True while loads or unloads are waiting to finish.</summary>
+    public bool HasPendingOperations => _jobs.Count > 0;
+
+    /// <summary>True when a scene file of this name exists under the content root.</summary>
+    public bool SceneExists(string name) => FindSceneFile(name, out _, out _);
+
+    /// <summary>
+    /// Starts loading a scene beside the loaded ones. Nothing is read before the end of this frame; the
+    /// operation reports progress, can hold activation back, and is done once the scene is loaded and awake.
+    /// A missing file or a content error completes the operation with <see cref="SceneOperation.Error"/>.
+    /// </summary>
+    public SceneOperation LoadSceneAsync(string name)
+    {
+        var op = new SceneOperation(SceneOperationKind.LoadAdditive, name);
+        _jobs.Add(new SceneJob(op));
+        return op;
+    }
+
+    /// <summary>
+    /// Loads a scene alone, at the end of this frame: the scene is read and built, then every loaded scene
+    /// (not the persistent one) is unloaded and the new scene is activated and made active, all in that frame's
+    /// end; its behaviours get Start in the next frame. When the scene cannot be loaded, the loaded scenes stay.
+    /// </summary>
+    public SceneOperation LoadScene(string name)
+    {
+        var op = new SceneOperation(SceneOperationKind.LoadAlone, name);
+        _jobs.Add(new SceneJob(op));
+        return op;
+    }
+
+    /// <summary>Unloads the loaded scene of this name at the end of this frame (its objects get OnDisable and OnDestroy).</summary>
+    public SceneOperation UnloadSceneAsync(string name)
+    {
+        var scene = GetSceneByName(name);
+        if (scene is null) return Failed(SceneOperationKind.Unload, name, $"Scene '{name}' cannot be unloaded: it is not loaded.");
+        return UnloadSceneAsync(scene);
+    }
+
+    /// <summary>
+    /// Unloads a loaded scene at the end of this frame. When it was the active scene, the most recently
+    /// loaded scene that remains becomes active.
+    /// </summary>
+    public SceneOperation UnloadSceneAsync(Scene scene)
+    {
+        foreach (var job in _jobs)
+            if (job.Operation.Kind == SceneOperationKind.Unload && job.Target == scene) return job.Operation;
+        if (!_loaded.Contains(scene))
+            return Failed(SceneOperationKind.Unload, scene.Name, $"Scene '{scene.Name}' cannot be unloaded: it is not loaded.");
+        var op = new SceneOperation(SceneOperationKind.Unload, scene.Name) { Scene = scene };
+        _jobs.Add(new SceneJob(op) { Target = scene });
+        return op;
+    }
+
+    /// <summary>
+    /// Loads a scene beside the loaded ones at once and wakes its objects; for hosts at start (the boot scene,
+    /// a scene named on the command line). Null, with the errors logged, when it cannot be loaded.
+    /// </summary>
+    public Scene? LoadSceneNow(string name) => LoadSceneNow(name, out _);
+
+    /// <inheritdoc cref="LoadSceneNow(string)"/>
+    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentError> errors)
+    {
+        var plan = ReadPlan(name, out var path, out errors, out var message);
+        if (plan is null)
+        {
+            _world.Log.Error(message!);
+            return null;
+        }
+        var scene = new Scene(_world, SceneNameOf(name), path);
+        new PlanBuilder(_world, plan, scene).Run();
+        Activate(scene);
+        return scene;
+    }
+
+    /// <summary>Moves a root object (with its children) into another loaded scene; false for a child or an unloaded scene.</summary>
+    public bool MoveGameObjectToScene(GameObject go, Scene scene)
+    {
+        if (!EngineObject.Exists(go) || go.Transform.Parent is not null || !scene.IsLoaded) return false;
+        var from = go.RootScene;
+        if (from == scene) return true;
+        from?.RemoveRoot(go);
+        scene.AddRoot(go);
+        _world.MarkOrderDirty();
+        return true;
+    }
+
+    /// <summary>Forgets parsed scene files, so the next load reads them again.</summary>
+    public void ClearSceneCache() => _plans.Clear();
+
+    private SceneOperation Failed(SceneOperationKind kind, string name, string message)
+    {
+        _world.Log.Error(message);
+        var op = new SceneOperation(kind, name);
+        op.Finish(message);
+        return op;
+    }
+
+    partial void UpdateOperationsCore()
+    {
+        // Operations asked for while these run (from Awake or OnDestroy) wait for the next frame's end.
+        int count = _jobs.Count;
+        int budget = LoadStepsPerFrame;
+        bool earlierLoadWaiting = false;
+        for (int i = 0; i < count; i++)
+        {
+            var job = _jobs[i];
+            var op = job.Operation;
+            if (op.IsDone) continue;
+            switch (op.Kind)
+            {
+                case SceneOperationKind.Unload:
+                    RunUnload(job);
+                    break;
+                case SceneOperationKind.LoadAlone:
+                    RunLoadAlone(job);
+                    break;
+                default:
+                    budget -= RunLoad(job, budget, earlierLoadWaiting);
+                    if (!op.IsDone) earlierLoadWaiting = true;
+                    break;
+            }
+        }
+        _jobs.RemoveAll(static j => j.Operation.IsDone);
+    }
+
+    private int RunLoad(SceneJob job, int budget, bool earlierLoadWaiting)
+    {
+        var op = job.Operation;
+        if (job.Builder is null)
+        {
+            BuildPlan? plan;
+            IReadOnlyList<ContentError> errors = [];
+            string? message;
+            if (job.Reading is null)
+            {
+                if (!FindSceneFile(op.SceneName, out job.ResourcePath, out var fileOrReason))
+                {
+                    Fail(op, errors, fileOrReason);
+                    return 0;
+                }
+                if (!_plans.TryGetValue(job.ResourcePath, out plan))
+                {
+                    // Parsing the text is the slow part of a first load and needs nothing of the world, so a
+                    // worker does it while frames go on.
+                    var diag = new ContentDiagnostics(ContentDiagnostics.DisplayPath(_world.Resources.ContentRoot, fileOrReason));
+                    job.ReadingErrors = diag;
+                    job.Reading = Task.Run(() => YamlFile.Load(fileOrReason, diag));
+                    return 0;
+                }
+            }
+            else
+            {
+                // A window waits for the worker without blocking; a headless run always takes it up at the
+                // next frame's end, so the same run loads in the same frames every time.
+                if (!job.Reading.IsCompleted && !_world.Options.Headless) return 0;
+                YamlNode? root;
+                try { root = job.Reading.GetAwaiter().GetResult(); }
+                catch (Exception ex)
+                {
+                    Fail(op, errors, $"Scene '{op.SceneName}' could not be read: {ex.Message}");
+                    return 0;
+                }
+                plan = ReadPlan(op.SceneName, job.ResourcePath, root, job.ReadingErrors!, out errors, out message);
+                if (plan is null)
+                {
+                    Fail(op, errors, message!);
+                    return 0;
+                }
+            }
+            op.Scene = new Scene(_world, SceneNameOf(op.SceneName), job.ResourcePath);
+            job.Builder = new PlanBuilder(_world, plan!, op.Scene);
+        }
+        var builder = job.Builder;
+        int used = builder.IsFinished ? 0 : builder.Step(Math.Max(0, budget));
+        op.Progress = builder.TotalWork == 0 ? SceneOperation.ReadyProgress
+            : SceneOperation.ReadyProgress * builder.DoneWork / builder.TotalWork;
+        if (!builder.IsFinished) return used;
+        op.Progress = SceneOperation.ReadyProgress;
+        if (op.AllowSceneActivation && !earlierLoadWaiting)
+        {
+            Activate(op.Scene!);
+            op.Finish();
+        }
+        return used;
+    }
+
+    private void RunLoadAlone(SceneJob job)
+    {
+        var op = job.Operation;
+        var plan = ReadPlan(op.SceneName, out var path, out var errors, out var message);
+        if (plan is null)
+        {
+            Fail(op, errors, message!);
+            return;
+        }
+        var scene = new Scene(_world, SceneNameOf(op.SceneName), path);
+        op.Scene = scene;
+        new PlanBuilder(_world, plan, scene).Run();
+        op.Progress = SceneOperation.ReadyProgress;
+        foreach (var old in _loaded.ToArray()) RemoveLoaded(old);
+        _active = null;
+        Activate(scene);
+        op.Finish();
+    }
+
+    private void RunUnload(SceneJob job)
+    {
+        var scene = job.Target!;
+        if (!_loaded.Contains(scene))
+        {
+            Fail(job.Operation, [], $"Scene '{scene.Name}' cannot be unloaded: it is not loaded.");
+            return;
+        }
+        RemoveLoaded(scene);
+        job.Operation.Finish();
+    }
+
+    /// <summary>Joins the loaded scenes (the first loaded becomes active) and wakes the roots in file order.</summary>
+    private void Activate(Scene scene)
+    {
+        scene.IsLoaded = true;
+        AddLoaded(scene);
+        foreach (var root in scene.RootList.ToArray())
+            if (!root.Destroyed) root.MakeLive();
+    }
+
+    private void Fail(SceneOperation op, IReadOnlyList<ContentError> errors, string message)
+    {
+        op.Errors = errors;
+        _world.Log.Error(message);
+        op.Finish(message);
+    }
+
+    private static string SceneNameOf(string name)
+    {
+        int slash = name.LastIndexOf('/');
+        return slash < 0 ? name : name[(slash + 1)..];
+    }
+
+    /// <summary>
+    /// The parsed scene (cached after the first successful read), or null with the errors and a message for
+    /// the log (the errors of the file, each with file, line and column, are logged here too).
+    /// </summary>
+    private BuildPlan? ReadPlan(string name, out string resourcePath, out IReadOnlyList<ContentError> errors, out string? message)
+    {
+        errors = [];
+        message = null;
+        if (!FindSceneFile(name, out resourcePath, out var file))
+        {
+            message = file; // the reason
+            return null;
+        }
+        if (_plans.TryGetValue(resourcePath, out var cached)) return cached;
+        var diag = new ContentDiagnostics(ContentDiagnostics.DisplayPath(_world.Resources.ContentRoot, file));
+        return ReadPlan(name, resourcePath, YamlFile.Load(file, diag), diag, out errors, out message);
+    }
+
+    private BuildPlan? ReadPlan(string name, string resourcePath, YamlNode? root, ContentDiagnostics diag, out IReadOnlyList<ContentError> errors, out string? message)
+    {
+        errors = [];
+        message = null;
+        var plan = PlanReader.ReadScene(_world, root, diag);
+        if (plan is null)
+        {
+            errors = diag.Errors;
+            foreach (var e in diag.Errors) _world.Log.Error(e.ToString());
+            var shown = string.Join(Environment.NewLine, diag.Errors.Take(5));
+            message = $"Scene '{name}' could not be loaded ({diag.Errors.Count} error(s)):{Environment.NewLine}{shown}";
+            return null;
+        }
+        _plans[resourcePath] = plan;
+        return plan;
+    }
+
+    /// <summary>
+    /// Finds Scenes/&lt;name&gt;.yaml, or a file of that name in a folder below Scenes; on failure
+    /// <paramref name="fileOrReason"/> says why.
+    /// </summary>
+    private bool FindSceneFile(string name, out string resourcePath, out string fileOrReason)
+    {
+        var loader = _world.Resources;
+        resourcePath = SceneFolder + "/" + name;
+        string[] ext = [SceneExtension];
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            fileOrReason = "A scene name is needed.";
+            return false;
+        }
+        if (name.StartsWith('/') || name.Split('/').Contains(".."))
+        {
+            fileOrReason = $"Scene name '{name}' is refused: a scene is a file inside the {SceneFolder} folder.";
+            return false;
+        }
+        if (loader.TryResolve(resourcePath, ext, out var file, out var error))
+        {
+            fileOrReason = file;
+            return true;
+        }
+        if (error!.Contains("is refused", StringComparison.Ordinal))
+        {
+            fileOrReason = error;
+            return false;
+        }
+        var folder = Path.Combine(loader.ContentRoot, SceneFolder);
+        var all = Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*" + SceneExtension, SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToArray()
+            : [];
+        if (!name.Contains('/'))
+        {
+            foreach (var f in all)
+            {
+                if (Path.GetFileName(f) != name + SceneExtension) continue;
+                resourcePath = ContentDiagnostics.DisplayPath(loader.ContentRoot, f)[..^SceneExtension.Length];
+                fileOrReason = f;
+                return true;
+            }
+        }
+        var names = all.Select(f => Path.GetFileName(f)[..^SceneExtension.Length]);
+        var hint = NameSuggestions.DidYouMean(name, names);
+        fileOrReason = $"Scene '{name}' not found: there is no {SceneFolder}/{name}{SceneExtension} under {loader.ContentRoot}" + (hint.Length > 0 ? hint : ".");
+        return false;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Waketrail.Engine.Storage;
+
+/// <summary>Static access to the current world's preferences store, for game code.</summary>
+public static class PlayerPrefs
+{
+    private static PreferencesStore Store => World.Current.Preferences;
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>Writes the values to disk now (they are also written when the application quits).</summary>
+    public static bool Save() => Store.Save();
+}

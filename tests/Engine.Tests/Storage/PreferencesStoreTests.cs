@@ -1,0 +1,158 @@
+using Waketrail.Engine.Storage;
+using Waketrail.Engine.Tests.Content;
+
+namespace Waketrail.Engine.Tests.Storage;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "waketrail-tests", "prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    private World NewWorld(out MemoryLogSink log) => ContentFixture.NewWorld(out log, dataDir: _dir);
+
+    private string FilePath => Path.Combine(_dir, PreferencesStore.FileName);
+
+    [Fact]
+    public void Missing_keys_read_as_the_defaults()
+    {
+        var prefs = NewWorld(out _).Preferences;
+        Assert.Equal((0, 5), (prefs.GetInt("level"), prefs.GetInt("level", 5)));
+        Assert.Equal((0f, -1.5f), (prefs.GetFloat("Volume_BGM"), prefs.GetFloat("Volume_BGM", -1.5f)));
+        Assert.Equal(("", "x"), (prefs.GetString("name"), prefs.GetString("name", "x")));
+        Assert.False(prefs.HasKey("level"));
+        // A key holds one kind of value; asking for another kind gives the default.
+        prefs.SetFloat("level", 2.5f);
+        Assert.Equal((7, 2.5f), (prefs.GetInt("level", 7), prefs.GetFloat("level")));
+        Assert.False(File.Exists(FilePath)); // nothing is written before Save
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-40f)]
+    [InlineData(0.1f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void Values_survive_a_new_store(float volume)
+    {
+        var prefs = NewWorld(out _).Preferences;
+        prefs.SetInt("level", 3);
+        prefs.SetInt("trigger", -2);
+        prefs.SetFloat("Volume_BGM", volume);
+        prefs.SetString("name", "한글 \"quoted\"\n");
+        Assert.True(prefs.Save());
+
+        var again = NewWorld(out var log).Preferences;
+        Assert.Equal(3, again.GetInt("level"));
+        Assert.Equal(-2, again.GetInt("trigger"));
+        Assert.Equal(volume, again.GetFloat("Volume_BGM"));
+        Assert.Equal("한글 \"quoted\"\n", again.GetString("name"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Deleted_keys_stay_deleted_after_saving()
+    {
+        var prefs = NewWorld(out _).Preferences;
+        prefs.SetInt("a", 1);
+        prefs.SetInt("b", 2);
+        prefs.Save();
+        prefs.DeleteKey("a");
+        prefs.Save();
+        Assert.Equal((false, true), (NewWorld(out _).Preferences.HasKey("a"), NewWorld(out _).Preferences.HasKey("b")));
+        prefs.DeleteAll();
+        prefs.Save();
+        Assert.False(NewWorld(out _).Preferences.HasKey("b"));
+    }
+
+    [Fact]
+    public void Quitting_the_world_saves()
+    {
+        var world = NewWorld(out _);
+        world.Preferences.SetInt("level", 4);
+        world.Quit();
+        Assert.Equal(4, NewWorld(out _).Preferences.GetInt("level"));
+    }
+
+    [Fact]
+    public void A_write_interrupted_before_the_replace_leaves_the_previous_file_intact()
+    {
+        var prefs = NewWorld(out _).Preferences;
+        prefs.SetInt("level", 1);
+        prefs.Save();
+        var before = File.ReadAllBytes(FilePath);
+
+        prefs.SetInt("level", 2);
+        prefs.BeforeReplace = temp =>
+        {
+            Assert.True(File.Exists(temp)); // the new content was written aside...
+            throw new IOException("power cut");   // ...and the replace never happens
+        };
+        Assert.False(prefs.Save());
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.Equal(1, NewWorld(out _).Preferences.GetInt("level"));
+        prefs.BeforeReplace = null;
+        Assert.True(prefs.Save()); // still dirty: the next save writes the new value
+        Assert.Equal(2, NewWorld(out _).Preferences.GetInt("level"));
+    }
+
+    [Fact]
+    public void A_temp_file_left_by_a_crash_is_ignored_and_cleaned_up()
+    {
+        var prefs = NewWorld(out _).Preferences;
+        prefs.SetInt("level", 5);
+        prefs.Save();
+        File.WriteAllText(FilePath + ".tmp", "{\"int\": {\"lev");
+
+        var again = NewWorld(out var log).Preferences;
+        Assert.Equal(5, again.GetInt("level"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"int\": {\"level\": 3")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"int\": {\"level\": \"three\"}}")]
+    [InlineData("{\"int\": {\"level\": 3.5}}")]
+    [InlineData("{\"bool\": {}}")]
+    public void A_damaged_file_is_kept_aside_reported_once_and_the_store_starts_empty(string damaged)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, damaged);
+        var world = NewWorld(out var log);
+        var prefs = world.Preferences;
+        Assert.Equal(0, prefs.GetInt("level"));
+        Assert.False(prefs.HasKey("level"));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("is damaged", warning.Message);
+        var aside = Assert.Single(Directory.GetFiles(_dir, PreferencesStore.FileName + ".damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Contains(Path.GetFileName(aside), warning.Message);
+
+        prefs.SetInt("level", 1);
+        Assert.True(prefs.Save());
+        Assert.Single(log.Entries); // reported once
+        Assert.Equal(1, NewWorld(out _).Preferences.GetInt("level"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void Without_a_data_folder_values_stay_in_memory_and_writable_files_go_to_a_scratch_folder()
+    {
+        var world = ContentFixture.NewWorld(out _);
+        Assert.Null(world.Preferences.FilePath);
+        world.Preferences.SetInt("level", 3);
+        Assert.True(world.Preferences.Save());
+        Assert.Equal(3, world.Preferences.GetInt("level"));
+        Assert.StartsWith(Path.GetTempPath(), world.Settings.PersistentDataPath);
+        Assert.Equal(_dir, NewWorld(out _).Settings.PersistentDataPath);
+    }
+}
