@@ -5,9 +5,9 @@ public sealed class FindAndTransformTests : IDisposable
     private readonly TestWorld _t = new();
     public void Dispose() => _t.Dispose();
 
-    private sealed class Marker : Behaviour;
+    private sealed class FindMarker : Behaviour;
     private interface ISpecial;
-    private sealed class SpecialMarker : Behaviour, ISpecial;
+    private sealed class SpecialFindMarker : Behaviour, ISpecial;
 
     [Fact]
     public void FindsSkipInactiveAndDestroyedObjects()
@@ -16,9 +16,9 @@ public sealed class FindAndTransformTests : IDisposable
         var a = new GameObject("A") { Tag = "Player" };
         a.Transform.SetParent(root.Transform);
         var b = new GameObject("B") { Tag = "Player" };
-        b.AddComponent<Marker>();
+        b.AddComponent<FindMarker>();
         var hidden = new GameObject("Hidden") { Tag = "Player" };
-        hidden.AddComponent<Marker>();
+        hidden.AddComponent<FindMarker>();
         hidden.SetActive(false);
 
         Assert.Same(a, GameObject.Find("A"));
@@ -26,11 +26,11 @@ public sealed class FindAndTransformTests : IDisposable
         Assert.Null(GameObject.Find("Hidden"));
         Assert.Same(hidden, _t.World.Find("Hidden", includeInactive: true));
         Assert.Equal(new[] { a, b }, GameObject.FindGameObjectsWithTag("Player"));
-        Assert.Single(GameObject.FindObjectsOfType<Marker>());
-        Assert.Equal(2, GameObject.FindObjectsOfType<Marker>(includeInactive: true).Length);
+        Assert.Single(GameObject.FindObjectsOfType<FindMarker>());
+        Assert.Equal(2, GameObject.FindObjectsOfType<FindMarker>(includeInactive: true).Length);
 
         GameObject.Destroy(b);
-        Assert.Null(GameObject.FindObjectOfType<Marker>());
+        Assert.Null(GameObject.FindObjectOfType<FindMarker>());
         Assert.Equal(new[] { a }, GameObject.FindGameObjectsWithTag("Player"));
     }
 
@@ -40,11 +40,11 @@ public sealed class FindAndTransformTests : IDisposable
         var parent = new GameObject("p");
         var child = new GameObject("c");
         child.Transform.SetParent(parent.Transform);
-        var special = child.AddComponent<SpecialMarker>();
-        var marker = parent.AddComponent<Marker>();
+        var special = child.AddComponent<SpecialFindMarker>();
+        var marker = parent.AddComponent<FindMarker>();
 
         Assert.Same(special, parent.GetComponentInChildren<ISpecial>());
-        Assert.Same(marker, child.GetComponentInParent<Marker>());
+        Assert.Same(marker, child.GetComponentInParent<FindMarker>());
         Assert.Null(parent.GetComponent<ISpecial>());
         child.SetActive(false);
         Assert.Null(parent.GetComponentInChildren<ISpecial>());
@@ -111,7 +111,7 @@ public sealed class FindAndTransformTests : IDisposable
         var parent = new GameObject("p");
         parent.SetActive(false);
         var child = new GameObject("c");
-        var m = child.AddComponent<Marker>();
+        var m = child.AddComponent<FindMarker>();
         child.Transform.SetParent(parent.Transform);
         Assert.False(child.ActiveInHierarchy);
         Assert.False(m.IsActiveAndEnabled);

@@ -5,7 +5,7 @@ public sealed class ScriptedInputTests : IDisposable
     private readonly TestWorld _t = new();
     public void Dispose() => _t.Dispose();
 
-    private sealed class Probe : Behaviour
+    private sealed class InputProbe : Behaviour
     {
         public readonly List<string> Seen = new();
 
@@ -29,7 +29,7 @@ public sealed class ScriptedInputTests : IDisposable
             """;
         Assert.True(ScriptedInput.TryParse(script, "walk.txt", out var input, out var error), error);
         _t.World.InputSource = input;
-        var probe = new GameObject("probe").AddComponent<Probe>();
+        var probe = new GameObject("probe").AddComponent<InputProbe>();
         _t.Frames(8);
         // Start runs at frame 0, so Update is seen from frame 0 on.
         Assert.Equal(new[]
