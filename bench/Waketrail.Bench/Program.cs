@@ -7,6 +7,7 @@ internal static class Program
     {
         ["core"] = CoreBench.Run,
         ["audio"] = a => AudioBench.Run(a),
+        ["content"] = a => ContentBench.Run(a),
     };
 
     private static int Main(string[] args)

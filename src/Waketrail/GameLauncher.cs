@@ -1,4 +1,6 @@
+using QV;
 using Waketrail.Engine;
+using Waketrail.Engine.Content;
 using Waketrail.Engine.Desktop;
 using Waketrail.Engine.Desktop.Audio;
 using Waketrail.Engine.Diagnostics;
@@ -10,19 +12,47 @@ internal static class GameLauncher
 {
     public static string DefaultContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static string DefaultDataDirectory =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Waketrail");
 
     public static World CreateWorld(GameOptions options) => new(new WorldOptions
     {
         ContentRoot = options.ContentDir ?? DefaultContentRoot,
-        DataDirectory = options.DataDir ?? DefaultDataDirectory,
+        DataDirectory = options.DataDir ?? Waketrail.Engine.Storage.DataFolder.DefaultDataDirectory,
         Seed = options.Seed,
         Headless = options.Headless,
     });
 
-    /// <summary>Loads the boot scene (and the --scene one); false with a message on standard error when it cannot.</summary>
-    public static bool Boot(World world, GameOptions options, TextWriter stderr) => true;
+    /// <summary>
+    /// Loads the boot scene, with the --scene one open beside it first, as a developer would have it open;
+    /// false with a message on standard error when content or boot fails.
+    /// </summary>
+    public static bool Boot(World world, GameOptions options, TextWriter stderr)
+    {
+        ContentTypes.AddAssembly(typeof(QVMain).Assembly);
+        GameStatics.Reset();
+        QVMain.CommandLineTestFlow = options.TestFlow;
+
+        if (options.Scene is not null && !LoadNow(world, options.Scene, stderr)) return false;
+        if (!LoadNow(world, QVMain.MainSceneName, stderr)) return false;
+        if (QVMain.BootError is not null)
+        {
+            stderr.WriteLine($"waketrail: {QVMain.BootError}");
+            return false;
+        }
+        return true;
+    }
+
+    private static bool LoadNow(World world, string sceneName, TextWriter stderr)
+    {
+        if (!world.Scenes.SceneExists(sceneName))
+        {
+            stderr.WriteLine($"waketrail: there is no scene \"{sceneName}\" under {world.Resources.ContentRoot}");
+            return false;
+        }
+        if (world.Scenes.LoadSceneNow(sceneName, out var errors) is not null) return true;
+        stderr.WriteLine($"waketrail: the scene \"{sceneName}\" could not be loaded:");
+        foreach (var e in errors) stderr.WriteLine("  " + e);
+        return false;
+    }
 
     /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
     public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr)
@@ -46,9 +76,23 @@ internal static class GameLauncher
         return result.Stats ?? new FrameStats { Frames = result.Frames };
     }
 
+    /// <summary>Checks every content file; prints each problem with file and line, 0 when clean.</summary>
     public static int Validate(GameOptions options, TextWriter stdout, TextWriter stderr)
     {
-        stderr.WriteLine("waketrail: validate is not available in this build");
-        return CommandLine.ExitFailure;
+        var root = options.ContentDir ?? DefaultContentRoot;
+        if (!Directory.Exists(root))
+        {
+            stderr.WriteLine($"waketrail: no content folder at {root}");
+            return CommandLine.ExitFailure;
+        }
+        var problems = ContentValidator.Validate(root, [typeof(QVMain).Assembly]);
+        foreach (var p in problems) stderr.WriteLine(p);
+        if (problems.Count > 0)
+        {
+            stderr.WriteLine($"waketrail: {problems.Count} problem(s) in {root}");
+            return CommandLine.ExitFailure;
+        }
+        stdout.WriteLine($"content ok: {root}");
+        return CommandLine.ExitOk;
     }
 }

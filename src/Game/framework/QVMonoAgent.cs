@@ -23,6 +23,9 @@ public abstract class QVMonoAgent
 
     internal void Bind(QVMono mono) => Mono = mono;
 
+    /// <summary>The scene object that carries this agent.</summary>
+    public GameObject AgentObject => _go;
+
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnCreate() => QVDebug.MonoLog(this, nameof(OnCreate));
     protected internal virtual void OnFirstFrame() => QVDebug.MonoLog(this, nameof(OnFirstFrame));

@@ -1,0 +1,12 @@
+namespace QV;
+
+/// <summary>Resets the game's static state when a new world boots, so one run never leaks into the next.</summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        QVMain.CommandLineTestFlow = false;
+        QVMain.LevelHook = null;
+        SoundManager.ResetStatics();
+    }
+}
