@@ -27,6 +27,14 @@ public static class CoManager
         _pool.Clear();
     }
 
+    /// <summary>Forgets the host and every record (a new world boots).</summary>
+    internal static void Reset()
+    {
+        _mono = null;
+        _cos.Clear();
+        _pool.Clear();
+    }
+
     public static Co Take(object owner)
     {
         foreach (var co in _cos)

@@ -8,5 +8,6 @@ public static class GameStatics
         QVMain.CommandLineTestFlow = false;
         QVMain.LevelHook = null;
         SoundManager.ResetStatics();
+        CoManager.Reset();
     }
 }
