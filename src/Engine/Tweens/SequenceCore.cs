@@ -47,12 +47,12 @@ internal sealed class SequenceCore : TweenCore
     {
         if (Completed) return true;
         Elapsed = time;
-        if (time < Delay - Epsilon) return true;
         if (Target is not null && TargetDestroyed)
         {
             Engine.KillTree(root);
             return false;
         }
+        if (time < Delay - Epsilon) return true;
         Started = true;
 
         double t = time - Delay;

@@ -64,7 +64,12 @@ public sealed class TweenEngine
         for (int i = 0; i < count; i++)
         {
             var core = _roots[i];
-            if (!core.Alive || !core.IsRoot || core.Paused) continue;
+            if (!core.Alive || !core.IsRoot) continue;
+            if (core.Paused)
+            {
+                if (core.TargetDestroyed) KillTree(core);
+                continue;
+            }
             bool isFixed = core.UpdateType == TweenUpdateType.Fixed;
             if (isFixed != fixedPass) continue;
             double dt = core.UpdateType == TweenUpdateType.Unscaled ? unscaledDeltaTime : deltaTime;

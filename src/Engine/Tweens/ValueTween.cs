@@ -49,12 +49,12 @@ internal sealed class ValueTween : TweenCore
     {
         if (Completed) return true;
         Elapsed = time;
-        if (time < Delay - Epsilon) return true;
         if (TargetDestroyed)
         {
             Engine.KillTree(root);
             return false;
         }
+        if (time < Delay - Epsilon) return true;
         if (!Started)
         {
             Started = true;

@@ -216,3 +216,54 @@ public class SequenceTests
         Assert.False(s.IsActive);
     }
 }
+
+public class RiderTimelineTests
+{
+    [Fact]
+    public void Riders_move_onto_the_platform_then_ride_its_legs_in_lockstep()
+    {
+        // Built the way a tweened puzzle step builds it: the platform waits while the player moves onto it, then
+        // both run the same legs; the empty follower sequence completes at once.
+        using var world = TestWorlds.Create(out _);
+        const float d = 1f, interval = 0.5f;
+        Vector2[] legs = [new(4f, 0f), new(4f, 3f), new(0f, 3f)];
+        var platform = new GameObject("platform").AddComponent<Physics2D.Rigidbody2D>();
+        var player = new GameObject("player").AddComponent<Physics2D.Rigidbody2D>();
+        player.Position = new Vector2(-2f, 0f);
+        var rec = new Recorder();
+
+        Sequence Legs(Physics2D.Rigidbody2D body)
+        {
+            var s = world.Tweens.Sequence();
+            foreach (var p in legs) s.Append(body.DOMove(p, d).SetEase(EaseType.Linear)).AppendInterval(interval);
+            return s;
+        }
+
+        var followers = world.Tweens.Sequence().SetDelay(0f);
+        followers.OnComplete(rec.Note("followers"));
+        var playerSeq = world.Tweens.Sequence();
+        var main = world.Tweens.Sequence();
+        var onto = player.DOMove(platform.Position, d);
+        playerSeq.Append(onto);
+        main.AppendInterval(d);
+        playerSeq.Append(Legs(player));
+        playerSeq.OnComplete(rec.Note("player"));
+        main.Append(Legs(platform));
+        main.OnComplete(rec.Note("main"));
+        Assert.Equal(d + legs.Length * (d + interval), playerSeq.Duration(), 5);
+        Assert.Equal(playerSeq.Duration(), main.Duration(), 5);
+
+        var endStep = new Dictionary<string, int>();
+        for (int step = 1; step <= 300; step++)
+        {
+            world.Frame(0.02f);
+            foreach (var e in rec.Events) endStep.TryAdd(e, step);
+            if (step > 50 && step <= 275) Assert.Equal(platform.Position, player.Position); // riding together
+        }
+        Assert.Equal(1, endStep["followers"]);
+        Assert.Equal(275, endStep["player"]); // 5.5 s
+        Assert.Equal(275, endStep["main"]);
+        Assert.Equal(["followers", "player", "main"], rec.Events);
+        Assert.Equal(new Vector2(0f, 3f), player.Position);
+    }
+}

@@ -152,8 +152,14 @@ public class TweenTests
         var go = new GameObject("doomed");
         bool completed = false;
         var t = go.Transform.DOMoveX(1f, 1f).OnComplete(() => completed = true);
+        var delayed = go.Transform.DOScale(2f, 1f).SetDelay(30f);
+        var paused = go.Transform.DORotate(90f, 1f);
+        paused.Pause();
         world.Frame(0.1f);
         GameObject.Destroy(go);
+        world.Frames(2, 0.1f);
+        Assert.False(delayed.IsActive); // gone long before its delay would end
+        Assert.False(paused.IsActive);
         world.Frames(20, 0.1f);
         Assert.False(t.IsActive);
         Assert.False(completed);
