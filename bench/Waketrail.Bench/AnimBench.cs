@@ -12,14 +12,17 @@ namespace Waketrail.Bench;
 /// <summary>
 /// Frame cost and allocations of the tween engine and the animators: 1,000 concurrent tweens (transform moves, body
 /// moves and jumps on the physics clock, fades, number tweens, looping sequences) and 200 animators with transitions,
-/// state hooks, property and sprite tracks and clip events. Arguments: [frames] (default 3000). A second run keeps
+/// state hooks, property and sprite tracks and clip events. Arguments: [frames] (default 3000; the first number given). A second run keeps
 /// 50 tweens a frame finishing and being rebuilt from the pools.
 /// </summary>
 public static class AnimBench
 {
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 3000;
+        // The first number among the arguments, so the bench name may be passed along or not.
+        int frames = 3000;
+        foreach (var a in args)
+            if (int.TryParse(a, out int n) && n > 0) { frames = n; break; }
         Console.WriteLine($"AnimBench: 1000 tweens + 200 animators, {frames} frames of 1/60 s (after 300 warm-up frames)");
         Measure("steady (looping tweens)", frames, churn: false);
         Measure("churn (50 tweens/frame rebuilt)", frames, churn: true);
@@ -161,7 +164,6 @@ public static class AnimBench
     private sealed class Churner(World world, List<Transform> movers)
     {
         private readonly Action _done = static () => { };
-        private readonly Queue<Transform> _targets = new();
 
         public void Tick(int frame)
         {
@@ -172,7 +174,6 @@ public static class AnimBench
                 s.Append(target.DOScale(1f + (i % 3) * 0.1f, 0.5f)).AppendInterval(0.2f);
                 s.OnComplete(_done);
             }
-            _ = _targets;
         }
     }
 

@@ -12,20 +12,27 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>Number of parameters of the controller played.</summary>
     public int ParameterCount => Parameters.Count;
 
+    /// <summary>The parameter at <paramref name="index"/> (in controller order).</summary>
     public AnimatorControllerParameter GetParameter(int index) => Parameters[index];
 
+    // Parameters are found by name or by name hash (Animator.StringToHash); a wrong name or kind warns and does nothing.
+
+    /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value) { if (Find(name, AnimatorControllerParameterType.Float) is int i and >= 0) _floats[i] = value; }
     public void SetFloat(int nameHash, float value) { if (Find(nameHash, AnimatorControllerParameterType.Float) is int i and >= 0) _floats[i] = value; }
     public float GetFloat(string name) => Find(name, AnimatorControllerParameterType.Float) is int i and >= 0 ? _floats[i] : 0f;
     public float GetFloat(int nameHash) => Find(nameHash, AnimatorControllerParameterType.Float) is int i and >= 0 ? _floats[i] : 0f;
 
+    /// <summary>Sets an int parameter.</summary>
     public void SetInteger(string name, int value) { if (Find(name, AnimatorControllerParameterType.Int) is int i and >= 0) _ints[i] = value; }
     public void SetInteger(int nameHash, int value) { if (Find(nameHash, AnimatorControllerParameterType.Int) is int i and >= 0) _ints[i] = value; }
     public int GetInteger(string name) => Find(name, AnimatorControllerParameterType.Int) is int i and >= 0 ? _ints[i] : 0;
     public int GetInteger(int nameHash) => Find(nameHash, AnimatorControllerParameterType.Int) is int i and >= 0 ? _ints[i] : 0;
 
+    /// <summary>Sets a bool parameter (or a trigger).</summary>
     public void SetBool(string name, bool value) { if (Find(name, AnimatorControllerParameterType.Bool) is int i and >= 0) _bools[i] = value; }
     public void SetBool(int nameHash, bool value) { if (Find(nameHash, AnimatorControllerParameterType.Bool) is int i and >= 0) _bools[i] = value; }
     public bool GetBool(string name) => Find(name, AnimatorControllerParameterType.Bool) is int i and >= 0 && _bools[i];

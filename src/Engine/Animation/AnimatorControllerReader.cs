@@ -159,6 +159,11 @@ internal static class AnimatorControllerReader
             mode = yc.Choice(modeNode, "condition mode", AnimatorConditionMode.If);
             threshold = yc.Number(map, "threshold", 0f);
         }
+        else if (node is YamlScalarNode tagged && !tagged.Tag.IsEmpty && string.IsNullOrEmpty(tagged.Value))
+        {
+            yc.Error(node, $"write \"{tagged.Tag.Value}\" in quotes: unquoted, a leading '!' makes a YAML tag, not a condition");
+            return null;
+        }
         else if (node is YamlScalarNode { Value: { } text })
         {
             if (!ParseExpression(text, out mode, out parameter, out threshold))

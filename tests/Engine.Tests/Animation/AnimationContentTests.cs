@@ -13,6 +13,7 @@ public class AnimationContentTests
     [InlineData("Anim/x.controller.yaml", "layers:\n  - states:\n      - { name: a, transitions: [{ to: b }] }\n", "Anim/x.controller.yaml:3:40: layer 'Base Layer' has no state named 'b'", "")]
     [InlineData("Anim/x.controller.yaml", "parameters: [{ name: Speed, type: Float }]\nlayers:\n  - states:\n      - name: a\n        transitions: [{ to: a, when: [\"Sped > 1\"] }]\n", "Anim/x.controller.yaml:5:39: no parameter named 'Sped'", "did you mean 'Speed'?")]
     [InlineData("Anim/x.controller.yaml", "parameters: [{ name: IsLock, type: Bool }]\nlayers:\n  - states:\n      - name: a\n        transitions: [{ to: a, when: [\"IsLock > 1\"] }]\n", "'IsLock' is a Bool: test it with If or IfNot", "")]
+    [InlineData("Anim/x.controller.yaml", "parameters: [{ name: IsLock, type: Bool }]\nlayers:\n  - states:\n      - name: a\n        transitions:\n          - to: a\n            when:\n              - !IsLock\n", "write \"!IsLock\" in quotes", "")]
     [InlineData("Anim/x.controller.yaml", "layers:\n  - states:\n      - { name: a, hooks: [RecordingHok] }\n", "Anim/x.controller.yaml:3:28: no state hook type", "did you mean 'RecordingHook'?")]
     [InlineData("Anim/x.controller.yaml", "layers:\n  - states:\n      - { name: a, clip: Anim/none }\n", "Anim/x.controller.yaml:3:26: the clip 'Anim/none' of state 'a' could not be loaded", "")]
     [InlineData("Anim/x.controller.yaml", "parameters: [{ name: t, type: Trigger, default: true }]\nlayers: [{ states: [{ name: a }] }]\n", "a trigger has no default", "")]
