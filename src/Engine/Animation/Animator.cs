@@ -4,7 +4,8 @@ namespace Waketrail.Engine.Animation;
 
 /// <summary>
 /// Plays a controller on its object. Once per frame (after tweens), for each layer in order: a state asked for by
-/// <see cref="Play(int, int, float)"/> is entered (or the default state, at first); the state's clip advances by
+/// <see cref="Play(int, int, float)"/> is entered (or the default state, at first), its enter hooks running before it
+/// advances (so a speed they set applies at once); the state's clip advances by
 /// frame time × <see cref="Speed"/> × the state's speed, firing its events; the pose is written; OnStateUpdate hooks
 /// run; then the first transition whose conditions hold fires (from-any-state transitions first): the triggers it
 /// tests are consumed, the old state's OnStateExit hooks run, then the new state's OnStateEnter hooks, and the new

@@ -85,9 +85,9 @@ public sealed class RecordingHook : StateMachineBehaviour
     public static List<(RecordingHook Hook, string Kind, AnimatorStateInfo Info, int Layer, Animator Animator)> Log => t_log ??= new();
 
     /// <summary>What the hook saw as the animator's speed request when entering (set right after Play).</summary>
-    public static float SeenRequest;
+    [ThreadStatic] public static float SeenRequest;
 
-    public static float Request;
+    [ThreadStatic] public static float Request;
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
