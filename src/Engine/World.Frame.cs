@@ -31,7 +31,8 @@ public sealed partial class World
     /// 1. input is polled and the touch layer reports fingers;
     /// 2. behaviours that became active since the last frame get Start;
     /// 3. fixed steps of <see cref="Loop.FrameTime.FixedDeltaTime"/> game seconds, as many as the frame needs
-    ///    (capped): FixedUpdate of each behaviour, the physics step, then the contact callbacks of that step;
+    ///    (capped): FixedUpdate of each behaviour, tweens on the physics clock (body tweens), the physics step,
+    ///    then the contact callbacks of that step;
     /// 4. Update of each behaviour, in scene and hierarchy order;
     /// 5. delayed calls that are due;
     /// 6. routines resume;
@@ -75,6 +76,7 @@ public sealed partial class World
             Time.InFixedStep = true;
             RefreshOrder();
             RunList(_fixedList, Callback.FixedUpdate);
+            Tweens.FixedUpdate(fixedDt);
             Physics.Step(fixedDt);
             Physics.DispatchContacts();
             Time.InFixedStep = false;
