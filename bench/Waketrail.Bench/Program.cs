@@ -8,6 +8,7 @@ internal static class Program
         ["core"] = CoreBench.Run,
         ["audio"] = a => AudioBench.Run(a),
         ["content"] = a => ContentBench.Run(a),
+        ["anim"] = a => AnimBench.Run(a),
     };
 
     private static int Main(string[] args)

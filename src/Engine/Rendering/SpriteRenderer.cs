@@ -6,7 +6,7 @@ namespace Waketrail.Engine.Rendering;
 /// Draws a sprite in the world at its object's transform (a negative scale mirrors it), tinted by
 /// <see cref="Color"/>. Sprites are drawn back to front by sorting layer, order in layer, then depth.
 /// </summary>
-public sealed class SpriteRenderer : Behaviour, IHasColor
+public sealed class SpriteRenderer : Behaviour, IHasColor, Waketrail.Engine.Animation.ISpriteFrameTarget
 {
     /// <summary>The sprite drawn; none draws nothing.</summary>
     public Sprite? Sprite { get; set; }
@@ -25,4 +25,7 @@ public sealed class SpriteRenderer : Behaviour, IHasColor
 
     /// <summary>Order within the sorting layer; higher draws later (in front).</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>Shows the sprite at the resource path (animation clips call this when their frame changes; loads are cached).</summary>
+    public void SetSpriteFrame(string frameKey) => Sprite = World.Resources.Load<Sprite>(frameKey);
 }

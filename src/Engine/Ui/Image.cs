@@ -3,7 +3,7 @@ using Waketrail.Engine.Rendering;
 namespace Waketrail.Engine.Ui;
 
 /// <summary>A sprite (or a plain colour without one) stretched over its UI rectangle; filled images draw a part, as bars do.</summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, Waketrail.Engine.Animation.ISpriteFrameTarget
 {
     private float _fillAmount = 1f;
 
@@ -23,4 +23,7 @@ public sealed class Image : Graphic
         get => _fillAmount;
         set => _fillAmount = Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>Shows the sprite at the resource path (animation clips call this when their frame changes; loads are cached).</summary>
+    public void SetSpriteFrame(string frameKey) => Sprite = World.Resources.Load<Sprite>(frameKey);
 }

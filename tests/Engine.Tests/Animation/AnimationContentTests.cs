@@ -100,6 +100,6 @@ public class AnimationContentTests
         using var cw = new ContentWorld();
         cw.File("Anim/self.overrideController.yaml", "controller: Anim/self\n");
         Assert.Null(cw.Load<RuntimeAnimatorController>("Anim/self"));
-        Assert.True(cw.Log.Contains(LogLevel.Error, "refers to itself"));
+        Assert.True(cw.Log.Contains(LogLevel.Error, "refers back to itself"));
     }
 }

@@ -64,7 +64,7 @@ public class SteadyStateTests
         world.Frame(1f / 60f);
     }
 
-    private sealed class CountingSprite : Behaviour, Rendering.IHasColor, ISpriteFrameTarget
+    private sealed class CountingSprite : Behaviour, Waketrail.Engine.Rendering.IHasColor, ISpriteFrameTarget
     {
         public int Frames;
         public Color Color { get; set; } = Color.White;
