@@ -25,8 +25,10 @@ public sealed partial class PhysicsWorld2D
         var head = _aether.ContactList;
         for (Contact? contact = head.Next; contact is not null && contact != head; contact = contact.Next)
         {
-            if (!contact.IsTouching || !contact.Enabled) continue;
+            if (!contact.IsTouching) continue;
             if (contact.FixtureA.Tag is not Collider2D fa || contact.FixtureB.Tag is not Collider2D fb || fa == fb) continue;
+            // Trigger contacts are switched off for the solver but still touch; other disabled contacts do not.
+            if (!contact.Enabled && !fa.CachedTrigger && !fb.CachedTrigger) continue;
             bool swapped = fa.InstanceId > fb.InstanceId;
             var lo = swapped ? fb : fa;
             var hi = swapped ? fa : fb;

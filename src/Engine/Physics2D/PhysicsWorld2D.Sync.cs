@@ -231,7 +231,8 @@ public sealed partial class PhysicsWorld2D
         c.Built = true;
         c.ConfigDirty = false;
 
-        _shapes.Begin(rel, c.Density);
+        // Trigger areas add no mass: a large detection area must not make its character heavier.
+        _shapes.Begin(rel, c.IsTrigger ? 0f : c.Density);
         c.BuildShapes(_shapes);
         if (_shapes.Shapes.Count == 0)
             _world.Log.Warning($"{c.GetType().Name} on '{c.GameObject.Path}' has no usable shape: {_shapes.Problem ?? "empty"}.");
@@ -239,7 +240,6 @@ public sealed partial class PhysicsWorld2D
         {
             var f = body.CreateFixture(shape);
             f.Tag = c;
-            f.IsSensor = c.IsTrigger;
             f.Friction = c.Friction;
             f.Restitution = c.Bounciness;
             c.Fixtures.Add(f);

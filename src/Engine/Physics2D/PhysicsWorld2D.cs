@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld2D
         _world = world;
         _aether = new AWorld(_gravity.ToAether());
         _aether.ContactManager.ContactFilter = ShouldCollide;
+        _aether.ContactManager.PreSolve = DisableTriggerResponse;
         Array.Fill(_layerMasks, -1);
         _overlapCallback = OverlapCallback;
         _pointCallback = PointCallback;
@@ -151,6 +152,16 @@ public sealed partial class PhysicsWorld2D
         // Two trigger areas never report each other.
         if (ca.CachedTrigger && cb.CachedTrigger) return false;
         return (_layerMasks[ca.CachedLayer] & (1 << cb.CachedLayer)) != 0;
+    }
+
+    /// <summary>
+    /// Trigger areas are ordinary fixtures whose contacts are switched off before the solver sees them. The
+    /// library's sensors would do the same, but their overlap test allocates on every step of every contact.
+    /// </summary>
+    private static void DisableTriggerResponse(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if ((contact.FixtureA.Tag is Collider2D { CachedTrigger: true }) || (contact.FixtureB.Tag is Collider2D { CachedTrigger: true }))
+            contact.Enabled = false;
     }
 
     /// <summary>Advances the simulation by one fixed step and collects the contacts of that step.</summary>

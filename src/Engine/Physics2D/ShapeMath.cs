@@ -11,7 +11,10 @@ namespace Waketrail.Engine.Physics2D;
 /// </summary>
 internal static class ShapeMath
 {
-    /// <summary>True when a circle (world centre and radius) touches or overlaps the fixture.</summary>
+    /// <summary>
+    /// True when a circle (world centre and radius) touches or overlaps the fixture's outline as authored;
+    /// the thin skin the solver keeps around polygons and edges is left out.
+    /// </summary>
     public static bool CircleOverlaps(Fixture fixture, Vector2 center, float radius)
     {
         fixture.Body.GetTransform(out ATransform xf);
@@ -24,13 +27,13 @@ internal static class ShapeMath
                 return Vector2.DistanceSquared(local, circle.Position.ToNumerics()) <= r * r;
             }
             case PolygonShape polygon:
-                return DistanceToConvex(polygon, local) <= radius + polygon.Radius;
+                return DistanceToConvex(polygon, local) <= radius;
             case EdgeShape edge:
-                return SegmentDistanceSquared(edge.Vertex1.ToNumerics(), edge.Vertex2.ToNumerics(), local) <= Square(radius + edge.Radius);
+                return SegmentDistanceSquared(edge.Vertex1.ToNumerics(), edge.Vertex2.ToNumerics(), local) <= radius * radius;
             case ChainShape chain:
             {
                 var v = chain.Vertices;
-                float r2 = Square(radius + chain.Radius);
+                float r2 = radius * radius;
                 for (int i = 0; i + 1 < v.Count; i++)
                     if (SegmentDistanceSquared(v[i].ToNumerics(), v[i + 1].ToNumerics(), local) <= r2) return true;
                 return false;
@@ -74,5 +77,4 @@ internal static class ShapeMath
         return Vector2.DistanceSquared(p, a + ab * t);
     }
 
-    private static float Square(float x) => x * x;
 }

@@ -63,6 +63,11 @@ public class BodyTests
         child.Transform.SetParent(body.Transform);
         child.Transform.LocalPosition = new Vector3(2, 0, 0);
         child.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var sensor = new GameObject("Sensor");
+        sensor.Transform.SetParent(body.Transform);
+        var area = sensor.AddComponent<BoxCollider2D>();
+        area.Size = new Vector2(10, 10);
+        area.IsTrigger = true;
 
         Assert.Equal(2f + MathF.PI * 0.25f, body.Body().Mass, 3);
         Assert.Same(body.Body(), child.GetComponent<CircleCollider2D>()!.AttachedRigidbody);
