@@ -287,6 +287,8 @@ public sealed partial class PhysicsWorld2D
         var pos = new Vector2(p.X, p.Y);
         float angle = t.Rotation * AetherConvert.DegToRad;
         if (pos == body.Position.ToNumerics() && angle == body.Rotation) return;
+        // Sleeping bodies it leaves must notice the contact ending; those it reaches, the contact beginning.
+        WakeContacts(body);
         body.SetTransform(pos.ToAether(), angle);
         WakeOverlapping(c);
     }
@@ -317,6 +319,15 @@ public sealed partial class PhysicsWorld2D
                 f.Shape.ComputeAABB(out AABB box, ref xf, child);
                 _aether.QueryAABB(_wakeCallback, ref box);
             }
+        }
+    }
+
+    private static void WakeContacts(Body body)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType != ABodyType.Static && !other.Awake) other.Awake = true;
         }
     }
 

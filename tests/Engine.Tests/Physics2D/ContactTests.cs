@@ -218,7 +218,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void A_trigger_switched_on_around_a_sleeping_body_reports_it()
+    public void A_trigger_appearing_at_or_moving_off_a_sleeping_body_reports_it()
     {
         using var world = NewWorld();
         Box("Ground", new Vector2(0, -0.5f), new Vector2(20, 1));
@@ -229,8 +229,13 @@ public class ContactTests
         var log = zone.AddComponent<ContactLog>();
 
         world.Steps(2);
-
         Assert.Equal(new[] { "TriggerEnter Crate" }, log.Changes);
+
+        world.Steps(120);
+        Assert.True(crate.Body().IsSleeping());
+        zone.Transform.Position = new Vector3(10, 1, 0);
+        world.Steps(2);
+        Assert.Equal(new[] { "TriggerEnter Crate", "TriggerExit Crate" }, log.Changes);
     }
 
     [Fact]
