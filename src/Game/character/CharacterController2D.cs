@@ -1,0 +1,147 @@
+using Waketrail.Engine.Physics2D;
+
+namespace Waketrail.Game.Characters;
+
+/// <summary>
+/// Moves a character's 2D body sideways, makes it jump, keeps it crouched under a low ceiling, turns it to
+/// face its direction of travel, and tells when it lands on or leaves the ground. Knows nothing of input or
+/// animation: the character calls <see cref="Move"/> every physics step with a move already scaled by the
+/// step length.
+/// </summary>
+public class CharacterController2D : Behaviour
+{
+    /// <summary>An event whose listeners take one bool.</summary>
+    public class BoolEvent : GameEvent<bool> { }
+
+    [ContentField] internal float m_JumpForce = 400f;
+    [ContentField] internal float m_CrouchSpeed = .36f;
+    [ContentField] internal float m_MovementSmoothing = .05f;
+    [ContentField] internal bool m_AirControl = false;
+    [ContentField] internal int m_WhatIsGround;
+    [ContentField] internal Transform? m_GroundCheck;
+    [ContentField] internal Transform? m_CeilingCheck;
+    [ContentField] internal Collider2D? m_CrouchDisableCollider;
+
+    internal const float k_GroundedRadius = .2f;
+    internal bool m_Grounded;
+    internal const float k_CeilingRadius = .2f;
+    internal Rigidbody2D? m_Rigidbody2D;
+    internal bool m_FacingRight = true;
+    internal Vector3 m_Velocity = Vector3.Zero;
+
+    /// <summary>Raised on landing.</summary>
+    public GameEvent? OnLandEvent;
+
+    /// <summary>Raised with true when crouching starts and false when it ends.</summary>
+    public BoolEvent? OnCrouchEvent;
+
+    internal bool m_wasCrouching = false;
+
+    /// <summary>Raised on leaving the ground (by jumping, falling or being carried off).</summary>
+    public GameEvent? OnFlyEvent;
+
+    // Reused by every ground check, so the per-step query allocates nothing.
+    private readonly List<Collider2D> _groundHits = new();
+
+    protected override void Awake()
+    {
+        m_Rigidbody2D = GetComponent<Rigidbody2D>();
+        OnLandEvent ??= new GameEvent();
+        OnCrouchEvent ??= new BoolEvent();
+        OnFlyEvent ??= new GameEvent();
+    }
+
+    protected override void Start()
+    {
+        // Without both check points the character can neither land nor duck; the content must provide them.
+        if (m_GroundCheck is null || m_CeilingCheck is null)
+            Log.Error($"CharacterController2D on '{GameObject.Path}' needs m_GroundCheck and m_CeilingCheck.");
+    }
+
+    protected override void FixedUpdate()
+    {
+        bool wasGrounded = m_Grounded;
+        m_Grounded = false;
+        if (m_GroundCheck is null) return;
+
+        // Each ground collider found raises the landing event, so two overlapping ones raise it twice.
+        Physics2D.OverlapCircleAll(ToPlane(m_GroundCheck.Position), k_GroundedRadius, _groundHits, m_WhatIsGround);
+        for (int i = 0; i < _groundHits.Count; i++)
+        {
+            if (_groundHits[i].GameObject != GameObject)
+            {
+                m_Grounded = true;
+                if (!wasGrounded) OnLandEvent?.Invoke();
+            }
+        }
+        _groundHits.Clear();
+
+        if (wasGrounded && !m_Grounded) OnFlyEvent?.Invoke();
+    }
+
+    /// <summary>One step of control: a horizontal move (already scaled by the step length), crouch and jump requests.</summary>
+    public void Move(float move, bool crouch, bool jump)
+    {
+        // Standing up under a ceiling is not possible.
+        if (!crouch && m_CeilingCheck is not null)
+        {
+            if (Physics2D.OverlapCircle(ToPlane(m_CeilingCheck.Position), k_CeilingRadius, m_WhatIsGround) is not null)
+                crouch = true;
+        }
+
+        if (m_Grounded || m_AirControl)
+        {
+            if (crouch)
+            {
+                if (!m_wasCrouching)
+                {
+                    m_wasCrouching = true;
+                    OnCrouchEvent?.Invoke(true);
+                }
+                move *= m_CrouchSpeed;
+                if (m_CrouchDisableCollider is not null) m_CrouchDisableCollider.Enabled = false;
+            }
+            else
+            {
+                if (m_CrouchDisableCollider is not null) m_CrouchDisableCollider.Enabled = true;
+                if (m_wasCrouching)
+                {
+                    m_wasCrouching = false;
+                    OnCrouchEvent?.Invoke(false);
+                }
+            }
+
+            if (m_Rigidbody2D is not null)
+            {
+                var velocity = m_Rigidbody2D.Velocity;
+                var targetVelocity = new Vector3(move * 10f, velocity.Y, 0f);
+                var smoothed = Mathf.SmoothDamp(new Vector3(velocity, 0f), targetVelocity, ref m_Velocity, m_MovementSmoothing);
+                m_Rigidbody2D.Velocity = new Vector2(smoothed.X, smoothed.Y);
+            }
+
+            // A move of exactly zero keeps the facing.
+            if (move > 0 && !m_FacingRight) Flip();
+            else if (move < 0 && m_FacingRight) Flip();
+        }
+
+        if (m_Grounded && jump)
+        {
+            m_Grounded = false;
+            m_Rigidbody2D?.AddForce(new Vector2(0f, m_JumpForce));
+        }
+    }
+
+    /// <summary>Turns the character round: the sprite and all children mirror.</summary>
+    public void Flip()
+    {
+        m_FacingRight = !m_FacingRight;
+        var scale = Transform.LocalScale;
+        scale.X *= -1;
+        Transform.LocalScale = scale;
+    }
+
+    /// <summary>Kept for animation events that name it; does nothing.</summary>
+    public void OnWalk(int walkIndex) { }
+
+    private static Vector2 ToPlane(Vector3 p) => new(p.X, p.Y);
+}
