@@ -9,7 +9,7 @@ public class SequenceTests
     public void Legs_and_waits_run_one_after_another_and_the_length_counts_every_wait()
     {
         using var world = TestWorlds.Create(out _);
-        var body = new GameObject("platform").AddComponent<Rigidbody2D>();
+        var body = new GameObject("platform").AddComponent<Rigidbody2D>().AsKinematic();
         var rec = new Recorder();
         var s = world.Tweens.Sequence();
         float[] targets = [1f, 2f, 3f];
@@ -227,12 +227,12 @@ public class RiderTimelineTests
         using var world = TestWorlds.Create(out _);
         const float d = 1f, interval = 0.5f;
         Vector2[] legs = [new(4f, 0f), new(4f, 3f), new(0f, 3f)];
-        var platform = new GameObject("platform").AddComponent<Physics2D.Rigidbody2D>();
-        var player = new GameObject("player").AddComponent<Physics2D.Rigidbody2D>();
+        var platform = new GameObject("platform").AddComponent<Waketrail.Engine.Physics2D.Rigidbody2D>().AsKinematic();
+        var player = new GameObject("player").AddComponent<Waketrail.Engine.Physics2D.Rigidbody2D>().AsKinematic();
         player.Position = new Vector2(-2f, 0f);
         var rec = new Recorder();
 
-        Sequence Legs(Physics2D.Rigidbody2D body)
+        Sequence Legs(Waketrail.Engine.Physics2D.Rigidbody2D body)
         {
             var s = world.Tweens.Sequence();
             foreach (var p in legs) s.Append(body.DOMove(p, d).SetEase(EaseType.Linear)).AppendInterval(interval);

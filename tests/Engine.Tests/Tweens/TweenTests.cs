@@ -26,7 +26,7 @@ public class TweenTests
     public void Body_move_is_where_the_curve_says_after_each_physics_step()
     {
         using var world = TestWorlds.Create(out _);
-        var body = new GameObject("platform").AddComponent<Rigidbody2D>();
+        var body = new GameObject("platform").AddComponent<Rigidbody2D>().AsKinematic();
         body.Position = new Vector2(2f, 1f);
         var tween = body.DOMove(new Vector2(12f, 1f), 1f).SetEase(EaseType.EaseInQuad);
         bool done = false;
@@ -49,7 +49,7 @@ public class TweenTests
     public void Body_tweens_move_only_in_physics_steps()
     {
         using var world = TestWorlds.Create(out _);
-        var body = new GameObject("platform").AddComponent<Rigidbody2D>();
+        var body = new GameObject("platform").AddComponent<Rigidbody2D>().AsKinematic();
         body.DOMoveX(1f, 1f).SetEase(EaseType.Linear);
 
         // 0.01 s frames: a physics step every second frame; the body moves only in frames with a step.
@@ -62,7 +62,7 @@ public class TweenTests
     public void Body_jump_arcs_above_the_straight_line()
     {
         using var world = TestWorlds.Create(out _);
-        var body = new GameObject("item").AddComponent<Rigidbody2D>();
+        var body = new GameObject("item").AddComponent<Rigidbody2D>().AsKinematic();
         body.DOJump(new Vector2(4f, 2f), 3f, 1, 1f).SetEase(EaseType.Linear);
 
         world.Frames(25, 0.02f); // halfway: on the line at (2, 1) plus the arc's full height
@@ -76,7 +76,7 @@ public class TweenTests
     public void Body_rotate_turns_straight_to_the_angle()
     {
         using var world = TestWorlds.Create(out _);
-        var body = new GameObject("door").AddComponent<Rigidbody2D>();
+        var body = new GameObject("door").AddComponent<Rigidbody2D>().AsKinematic();
         body.DORotate(270f, 0.5f).SetEase(EaseType.Linear);
         world.Frames(10, 0.02f);
         Assert.Equal(108f, body.Rotation, 3);
@@ -239,7 +239,7 @@ public class TweenTests
     public void A_routine_waiting_for_a_body_sequence_resumes_in_the_frame_it_completes()
     {
         using var world = TestWorlds.Create(out _);
-        var body = new GameObject("platform").AddComponent<Rigidbody2D>();
+        var body = new GameObject("platform").AddComponent<Rigidbody2D>().AsKinematic();
         var runner = new GameObject("runner").AddComponent<WaitingRoutine>();
         int completedFrame = -1;
         var s = world.Tweens.Sequence().Append(body.DOMoveX(1f, 0.1f)).AppendInterval(0.1f);
