@@ -21,7 +21,8 @@ internal sealed class ContactRecord
     public Vector2 RelativeVelocity;
 
     /// <summary>Contact points with normals as A sees them (pointing from B toward A).</summary>
-    public ContactPoint2D[] Points = new ContactPoint2D[4];
+    // Room for a capsule against a capsule (3 × 3 shape pairs); more grows the array once.
+    public ContactPoint2D[] Points = new ContactPoint2D[16];
     public int PointCount;
 
     public void AddPoint(in ContactPoint2D point)

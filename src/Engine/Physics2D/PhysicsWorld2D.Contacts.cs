@@ -82,6 +82,9 @@ public sealed partial class PhysicsWorld2D
         _active.RemoveRange(keep, _active.Count - keep);
     }
 
+    /// <summary>Contact records made so far (in use plus pooled), for benchmarks.</summary>
+    internal int ContactRecordCount => _active.Count + _recordPool.Count;
+
     private static void AddContactPoints(ContactRecord rec, Contact contact, bool loIsFixtureA)
     {
         int count = contact.Manifold.PointCount;
@@ -188,7 +191,7 @@ public sealed partial class PhysicsWorld2D
         {
             var rec = _active[i];
             Collider2D? other = rec.A == c ? rec.B : rec.B == c ? rec.A : null;
-            if (other is not null && other.IsActiveAndEnabled && (layerMask & (1 << other.GameObject.Layer)) != 0) return true;
+            if (other is not null && other.IsActiveAndEnabled && (layerMask & (1 << LayerOf(other))) != 0) return true;
         }
         return false;
     }

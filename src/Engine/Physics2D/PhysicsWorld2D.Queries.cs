@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld2D
     }
 
     private bool Accepts(Collider2D c, int layerMask)
-        => !c.Destroyed && c.IsActiveAndEnabled && (layerMask & (1 << c.GameObject.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+        => !c.Destroyed && c.IsActiveAndEnabled && (layerMask & (1 << LayerOf(c))) != 0 && (QueriesHitTriggers || !c.IsTrigger);
 
     private void RunOverlap(Vector2 point, float radius, int layerMask, List<Collider2D> results, bool firstOnly)
     {

@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld2D
         if (host?.Body is null) host = null;
 
         var rel = ComputeRelative(c, host);
-        int layer = c.GameObject.Layer;
+        int layer = LayerOf(c);
         if (!c.InList)
         {
             c.InList = true;

@@ -130,6 +130,13 @@ public sealed partial class PhysicsWorld2D
             IgnoreLayerCollision(pair.LayerA, pair.LayerB, true);
     }
 
+    /// <summary>The collider's physics layer; an out-of-range layer on its object counts as layer 0.</summary>
+    internal static int LayerOf(Collider2D c)
+    {
+        int layer = c.GameObject.Layer;
+        return (uint)layer < LayerRegistry.Count ? layer : 0;
+    }
+
     private void SetBit(int row, int column, bool on)
     {
         if (on) _layerMasks[row] |= 1 << column;
@@ -172,7 +179,9 @@ public sealed partial class PhysicsWorld2D
         Flush();
         PrepareBodies(dt);
         long start = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         _aether.Step(dt);
+        SimulationBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         SimulationTicks += Stopwatch.GetTimestamp() - start;
         FinishBodies();
         CollectContacts();
@@ -181,13 +190,16 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Time spent inside the physics library's step, in stopwatch ticks (for benchmarks).</summary>
     internal long SimulationTicks { get; set; }
 
+    /// <summary>Bytes the physics library allocated inside its step (for benchmarks).</summary>
+    internal long SimulationBytes { get; set; }
+
     /// <summary>Finds colliders and bodies that were destroyed, disabled or moved to another layer since the last step.</summary>
     private void SweepStale()
     {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Destroyed || !c.IsActiveAndEnabled || c.GameObject.Layer != c.CachedLayer) QueueCollider(c);
+            if (c.Destroyed || !c.IsActiveAndEnabled || LayerOf(c) != c.CachedLayer) QueueCollider(c);
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
