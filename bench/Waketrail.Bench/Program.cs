@@ -9,6 +9,7 @@ internal static class Program
         ["audio"] = a => AudioBench.Run(a),
         ["content"] = a => ContentBench.Run(a),
         ["anim"] = a => AnimBench.Run(a),
+        ["physics"] = a => PhysicsBench.Run(a),
     };
 
     private static int Main(string[] args)

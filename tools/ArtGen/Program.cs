@@ -1,0 +1,136 @@
+using Waketrail.Engine.Rendering;
+using Waketrail.Tools.ArtGen;
+
+// Draws the game's placeholder art into content/Sprites. Run from the repository root:
+//   dotnet run --project tools/ArtGen
+// The output is deterministic, so committed files only change when this program does.
+var root = args.Length > 0 ? args[0] : Path.Combine("content", "Sprites");
+
+void Save(string name, Canvas c)
+{
+    var path = Path.Combine(root, name + ".png");
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    PngWriter.WriteFile(path, c.Width, c.Height, c.ToRgba());
+    Console.WriteLine($"{path} {c.Width}x{c.Height}");
+}
+
+(float, float, float) Rgb(int hex) => (((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
+
+// Logo: a pale moon with a trail of footprints, and the name beneath.
+{
+    var c = new Canvas(640, 320);
+    c.Fill((x, y) => Canvas.Disc(x, y, 320, 110, 70) - Canvas.Disc(x, y, 350, 95, 62), (x, y) => Rgb(0xF3E9C6));
+    for (int i = 0; i < 7; i++)
+    {
+        float fx = 120 + i * 66, fy = 200 - MathF.Sin(i * 0.9f) * 10;
+        c.Fill((x, y) => Canvas.Disc(x, y, fx, fy, 7 - i * 0.5f), (x, y) => Rgb(0xBFD8E8), 0.9f - i * 0.08f);
+    }
+    float cell = 7f;
+    Letters.Draw(c, "WAKETRAIL", (640 - Letters.Width("WAKETRAIL", cell)) / 2, 240, cell, (x, y) => Rgb(0xF3E9C6));
+    Save("UI/logo", c);
+}
+
+// Title art: the name large, lit from above, with a soft glow.
+{
+    var c = new Canvas(900, 220);
+    float cell = 14f, left = (900 - Letters.Width("WAKETRAIL", cell)) / 2;
+    Letters.Draw(c, "WAKETRAIL", left - 3, 37, cell, (x, y) => Rgb(0x1B2A3A), 0.8f);
+    Letters.Draw(c, "WAKETRAIL", left, 30, cell, (x, y) =>
+    {
+        float t = Math.Clamp((y - 30) / (7 * cell), 0f, 1f);
+        return (0.98f - 0.2f * t, 0.93f - 0.25f * t, 0.78f - 0.1f * t);
+    });
+    c.Fill((x, y) => Canvas.Box(x, y, 250, 170, 650, 176, 3), (x, y) => Rgb(0xBFD8E8), 0.7f);
+    Save("UI/title", c);
+}
+
+// A raindrop: a thin pale streak, brighter at its head.
+{
+    var c = new Canvas(4, 32);
+    c.Fill((x, y) => Canvas.Box(x, y, 1, 0, 3, 32, 1), (x, y) => Rgb(0xCFE3F2), 1f);
+    for (int y = 0; y < 32; y++)
+        for (int x = 0; x < 4; x++)
+            c.Pixels[(y * 4 + x) * 4 + 3] *= 0.25f + 0.75f * y / 31f;
+    Save("Effects/raindrop", c);
+}
+
+// Ground: grass over earth, tiles side by side.
+{
+    var c = new Canvas(256, 128);
+    c.Fill((x, y) => 1f, (x, y) => { float n = 0.03f * MathF.Sin(x * 0.3f + y * 0.17f); return (0.36f + n, 0.25f + n, 0.17f + n); });
+    c.Fill((x, y) => y < 18 + 4 * MathF.Sin(x * 0.098f) ? 1f : 0f, (x, y) => Rgb(0x5E9B4F));
+    c.Fill((x, y) => y < 8 + 3 * MathF.Sin(x * 0.098f) ? 1f : 0f, (x, y) => Rgb(0x7DBE62));
+    for (int i = 0; i < 14; i++)
+    {
+        float sx = 9 + i * 18.3f, sy = 50 + (i * 37 % 60);
+        c.Fill((x, y) => Canvas.Disc(x, y, sx, sy, 3 + i % 3), (x, y) => Rgb(0x4A3424), 0.8f);
+    }
+    Save("World/ground", c);
+}
+
+// A floating platform: a plank with nails.
+{
+    var c = new Canvas(256, 48);
+    c.Fill((x, y) => Canvas.Box(x, y, 2, 6, 254, 46, 8), (x, y) => Rgb(0x8A5A35));
+    c.Fill((x, y) => Canvas.Box(x, y, 2, 6, 254, 16, 6), (x, y) => Rgb(0xB07A4A));
+    foreach (var nx in new[] { 20f, 236f })
+        c.Fill((x, y) => Canvas.Disc(x, y, nx, 28, 4), (x, y) => Rgb(0x3B2A1E));
+    Save("World/platform", c);
+}
+
+// The pit: dark water with pale spikes, clearly a place not to fall into.
+{
+    var c = new Canvas(256, 128);
+    c.Fill((x, y) => 1f, (x, y) => { float t = y / 128f; return (0.08f, 0.09f + 0.05f * t, 0.16f + 0.1f * t); });
+    for (int i = 0; i < 8; i++)
+    {
+        float bx = i * 32 + 16;
+        c.Fill((x, y) =>
+        {
+            float h = 1f - Math.Abs(x - bx) / 14f;
+            return h > 0 && y > 128 - 70 * h && y < 124 ? 1f : 0f;
+        }, (x, y) => Rgb(0xD9534F));
+    }
+    Save("World/pit", c);
+}
+
+// Background hills for two depths, and a sky gradient.
+for (int layer = 0; layer < 2; layer++)
+{
+    var c = new Canvas(1024, 256);
+    int seed = layer * 7 + 3;
+    var col = layer == 0 ? Rgb(0x2C3E57) : Rgb(0x3E5C55);
+    c.Fill((x, y) =>
+    {
+        float h = 140 - layer * 40 + 30 * MathF.Sin(x * 0.006f + seed) + 18 * MathF.Sin(x * 0.017f + seed * 2);
+        return y > h ? 1f : 0f;
+    }, (x, y) => col);
+    Save(layer == 0 ? "World/hills_far" : "World/hills_near", c);
+}
+{
+    var c = new Canvas(8, 256);
+    c.Fill((x, y) => 1f, (x, y) => { float t = y / 255f; return (0.10f + 0.25f * t, 0.13f + 0.30f * t, 0.24f + 0.30f * t); });
+    Save("World/sky", c);
+}
+
+// A lantern that marks where the player starts.
+{
+    var c = new Canvas(64, 128);
+    c.Fill((x, y) => Canvas.Box(x, y, 29, 40, 35, 128, 2), (x, y) => Rgb(0x3B2A1E));
+    c.Fill((x, y) => Canvas.Disc(x, y, 32, 30, 22), (x, y) => Rgb(0xFFD27A), 0.35f);
+    c.Fill((x, y) => Canvas.Box(x, y, 22, 16, 42, 44, 5), (x, y) => Rgb(0xFFE3A3));
+    Save("World/lantern", c);
+}
+
+// UI panel and button faces: rounded, slightly translucent.
+{
+    var c = new Canvas(128, 128);
+    c.Fill((x, y) => Canvas.Box(x, y, 2, 2, 126, 126, 18), (x, y) => Rgb(0x1E2B3A), 0.92f);
+    c.Fill((x, y) => Canvas.Box(x, y, 2, 2, 126, 126, 18) - Canvas.Box(x, y, 6, 6, 122, 122, 14), (x, y) => Rgb(0xBFD8E8), 0.8f);
+    Save("UI/panel", c);
+}
+{
+    var c = new Canvas(128, 48);
+    c.Fill((x, y) => Canvas.Box(x, y, 1, 1, 127, 47, 14), (x, y) => { float t = y / 48f; return (0.96f - 0.1f * t, 0.91f - 0.12f * t, 0.78f - 0.1f * t); });
+    Save("UI/button", c);
+}
