@@ -9,5 +9,10 @@ public static class GameStatics
         QVMain.LevelHook = null;
         SoundManager.ResetStatics();
         CoManager.Reset();
+        InputManager.useInput = true;
+        Main.CurState = Main.State.None;
+        CharacterManager.CurrentCheckPoint = null;
+        Singleton<InputManager>.ResetStatics();
+        Singleton<CharacterManager>.ResetStatics();
     }
 }
