@@ -14,10 +14,12 @@ public sealed class FollowCameraRig : Behaviour
 {
     // After the damping time only this share of a jump is left (the rig "has caught up").
     private const float LogResidual = -4.6051702f; // ln(0.01)
+    private const float DefaultFieldOfView = 60f;
 
     private Transform? _follow;
     private Camera? _camera;
-    private float _fieldOfView = 60f;
+    // Unset until content or code writes the lens: the rig then takes over the camera's own field of view.
+    private float? _fieldOfView;
     private bool _snapPending = true;
 
     /// <summary>The camera this rig drives; when none is set, the camera on the rig's own object.</summary>
@@ -54,10 +56,13 @@ public sealed class FollowCameraRig : Behaviour
     /// <summary>Keeps the camera's view inside a 2D shape; when none is set, the confiner on the rig's own object.</summary>
     public CameraConfiner2D? Confiner { get; set; }
 
-    /// <summary>The lens's vertical field of view in degrees; writing it changes the driven camera at once.</summary>
+    /// <summary>
+    /// The lens's vertical field of view in degrees; writing it changes the driven camera at once. Until it is
+    /// written, the lens is the driven camera's own (60 without a camera).
+    /// </summary>
     public float FieldOfView
     {
-        get => _fieldOfView;
+        get => _fieldOfView ?? DrivenCamera?.FieldOfView ?? DefaultFieldOfView;
         set
         {
             _fieldOfView = value;
@@ -80,7 +85,7 @@ public sealed class FollowCameraRig : Behaviour
             if (cam is not null && cam.Orthographic)
                 return new Vector2(cam.OrthographicSize * Camera.Aspect, cam.OrthographicSize);
             float distance = MathF.Max(MathF.Abs(Offset.Z), 1e-3f);
-            float halfHeight = distance * MathF.Tan(Math.Clamp(_fieldOfView, 0.01f, 179f) * (MathF.PI / 360f));
+            float halfHeight = distance * MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * (MathF.PI / 360f));
             return new Vector2(halfHeight * Camera.Aspect, halfHeight);
         }
     }
@@ -149,8 +154,8 @@ public sealed class FollowCameraRig : Behaviour
 
     private void ApplyLens()
     {
-        if (Destroyed) return;
+        if (Destroyed || _fieldOfView is not { } fov) return;
         var cam = DrivenCamera;
-        if (cam is not null && cam.FieldOfView != _fieldOfView) cam.FieldOfView = _fieldOfView;
+        if (cam is not null && cam.FieldOfView != fov) cam.FieldOfView = fov;
     }
 }

@@ -66,9 +66,13 @@ public sealed class FollowCameraRigTests : IDisposable
     {
         var camGo = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 50f;
         var rig = new GameObject("Rig").AddComponent<FollowCameraRig>();
         rig.Camera = cam;
-        Assert.Equal(60f, rig.FieldOfView);
+        _world.Frame(1f / 60f);
+        // Until the lens is written, it is the camera's own.
+        Assert.Equal(50f, rig.FieldOfView);
+        Assert.Equal(50f, cam.FieldOfView);
 
         rig.FieldOfView = 35f;
         Assert.Equal(35f, rig.FieldOfView);
