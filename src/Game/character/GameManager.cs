@@ -16,7 +16,7 @@ public class GameManager : Singleton<GameManager>, IManager
     public CameraManager? cameraManager;
 
     // The input manager is held by its base type until that class joins this assembly; content sets it by path either way.
-    public Behaviour? inputManager;
+    public InputManager? inputManager;
 
     public ResourceManager? resourceManager;
     public EffectManager? effectManager;

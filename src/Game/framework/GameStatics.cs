@@ -9,11 +9,8 @@ public static class GameStatics
         QVMain.LevelHook = null;
         SoundManager.ResetStatics();
         CoManager.Reset();
-        // A cached instance from a disposed world is not destroyed, so the accessor would keep handing it out.
-        Singleton<CameraManager>.ResetStatics();
-        Singleton<GameManager>.ResetStatics();
-        Singleton<TimeController>.ResetStatics();
-        Singleton<ResourceManager>.ResetStatics();
-        Singleton<EffectManager>.ResetStatics();
+        InputManager.useInput = true;
+        Main.CurState = Main.State.None;
+        CharacterManager.CurrentCheckPoint = null;
     }
 }

@@ -1,0 +1,35 @@
+using Waketrail.Engine.Animation;
+
+namespace Waketrail.Game.Characters;
+
+/// <summary>The animation state names of every <see cref="CharacterState"/> and their name hashes, worked out once.</summary>
+internal static class StateNames
+{
+    private static readonly string[] s_names;
+    private static readonly string[] s_sleeperNames;
+    private static readonly int[] s_hashes;
+    private static readonly int[] s_sleeperHashes;
+
+    static StateNames()
+    {
+        var values = Enum.GetValues<CharacterState>();
+        int count = (int)values.Max() + 1;
+        s_names = new string[count];
+        s_sleeperNames = new string[count];
+        s_hashes = new int[count];
+        s_sleeperHashes = new int[count];
+        foreach (var state in values)
+        {
+            int i = (int)state;
+            s_names[i] = state.ToString().ToLowerInvariant();
+            s_sleeperNames[i] = s_names[i] + Character.sleeperPostfix;
+            s_hashes[i] = Animator.StringToHash(s_names[i]);
+            s_sleeperHashes[i] = Animator.StringToHash(s_sleeperNames[i]);
+        }
+    }
+
+    public static string Name(CharacterState state) => s_names[(int)state];
+    public static string SleeperName(CharacterState state) => s_sleeperNames[(int)state];
+    public static int Hash(CharacterState state) => s_hashes[(int)state];
+    public static int SleeperHash(CharacterState state) => s_sleeperHashes[(int)state];
+}
