@@ -58,7 +58,11 @@ public sealed partial class World
 
         // 1. Input.
         Input.BeginFrame();
-        InputSource?.Poll(this, Time.FrameCount);
+        if (InputSource is not null)
+        {
+            InputSource.Poll(this, Time.FrameCount);
+            Input.Latch();
+        }
         InputPolled?.Invoke(this);
 
         // 2. Start.

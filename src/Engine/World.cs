@@ -88,8 +88,15 @@ public sealed partial class World : IDisposable
         Log.Error($"{ex.GetType().Name} in {source.GetType().Name}.{callback} on '{path}': {ex.Message} | {ex.StackTrace?.ReplaceLineEndings(" | ")}");
     }
 
+    /// <summary>Ends the world: its objects count as destroyed from now on (no callbacks run), so references kept elsewhere read as none.</summary>
     public void Dispose()
     {
+        VisitObjects(includeInactive: true, go =>
+        {
+            go.Destroyed = true;
+            foreach (var c in go.Components) c.Destroyed = true;
+            return true;
+        });
         Audio.Shutdown();
         if (s_current == this) s_current = null;
     }

@@ -15,13 +15,19 @@ public sealed class InputState
     /// <summary>Name of the horizontal axis.</summary>
     public const string HorizontalAxis = "Horizontal";
 
+    // Sources write the raw state at any time; each frame reads a snapshot taken when it begins, so a key set
+    // between two frames is seen going down in the next one whoever set it and whenever.
+    private readonly bool[] _rawKeys = new bool[(int)Key.Count];
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _previousKeys = new bool[(int)Key.Count];
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private int _touchCount;
+    private bool _rawPointerHeld;
+    private Vector2 _rawPointerPosition;
     private bool _pointerHeld;
     private bool _previousPointerHeld;
     private float _gamepadHorizontal;
+    private float _rawGamepadHorizontal;
 
     /// <summary>Where the primary pointer is, in reference-screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -34,28 +40,38 @@ public sealed class InputState
     {
         Array.Copy(_keys, _previousKeys, _keys.Length);
         _previousPointerHeld = _pointerHeld;
+        Latch();
+    }
+
+    /// <summary>Makes the raw state written so far this frame's state (sources polled at the frame's start call it again).</summary>
+    public void Latch()
+    {
+        Array.Copy(_rawKeys, _keys, _keys.Length);
+        _pointerHeld = _rawPointerHeld;
+        PointerPosition = _rawPointerPosition;
+        _gamepadHorizontal = _rawGamepadHorizontal;
     }
 
     public void SetKey(Key key, bool held)
     {
         if (key is <= Key.None or >= Key.Count) return;
-        if (held && !_keys[(int)key]) LastDevice = InputDevice.Keyboard;
-        _keys[(int)key] = held;
+        if (held && !_rawKeys[(int)key]) LastDevice = InputDevice.Keyboard;
+        _rawKeys[(int)key] = held;
     }
 
     /// <summary>Sets the primary pointer from the mouse (or the first real touch).</summary>
     public void SetPointer(Vector2 position, bool held, InputDevice device = InputDevice.Mouse)
     {
-        if (held && (!_pointerHeld || position != PointerPosition)) LastDevice = device;
-        PointerPosition = position;
-        _pointerHeld = held;
+        if (held && (!_rawPointerHeld || position != _rawPointerPosition)) LastDevice = device;
+        _rawPointerPosition = position;
+        _rawPointerHeld = held;
     }
 
     /// <summary>Sets the gamepad's horizontal value (stick or d-pad), −1..1.</summary>
     public void SetGamepadHorizontal(float value)
     {
-        if (MathF.Abs(value) > 0.5f && MathF.Abs(_gamepadHorizontal) <= 0.5f) LastDevice = InputDevice.Gamepad;
-        _gamepadHorizontal = value;
+        if (MathF.Abs(value) > 0.5f && MathF.Abs(_rawGamepadHorizontal) <= 0.5f) LastDevice = InputDevice.Gamepad;
+        _rawGamepadHorizontal = value;
     }
 
     /// <summary>Replaces the real touches of this frame.</summary>
@@ -69,9 +85,9 @@ public sealed class InputState
     /// <summary>Releases everything held (focus lost).</summary>
     public void ReleaseAll()
     {
-        Array.Clear(_keys);
-        _pointerHeld = false;
-        _gamepadHorizontal = 0f;
+        Array.Clear(_rawKeys);
+        _rawPointerHeld = false;
+        _rawGamepadHorizontal = 0f;
         _touchCount = 0;
     }
 

@@ -12,7 +12,5 @@ public static class GameStatics
         InputManager.useInput = true;
         Main.CurState = Main.State.None;
         CharacterManager.CurrentCheckPoint = null;
-        Singleton<InputManager>.ResetStatics();
-        Singleton<CharacterManager>.ResetStatics();
     }
 }

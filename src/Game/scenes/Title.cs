@@ -48,7 +48,7 @@ public sealed class Title : QVScene
     public void NextScene(int index)
     {
         Log.Info("start loading Scene");
-        QVMain.LoadScene("Zone01", null);
+        QVMain.LoadScene(typeof(Zone01), null);
         _handler?.UnRegiEvent(NextScene);
     }
 }

@@ -1,0 +1,108 @@
+using Waketrail.Engine.Ui;
+
+namespace QV;
+
+/// <summary>
+/// Base of the playable zones: on entry the screen fades in, the music turns to the main theme, the "Game"
+/// UI shows with its exit menu hidden, the player and followers are placed at the saved check point or the
+/// spawn point, and the camera follows the player. The back key toggles the exit menu; pausing saves progress.
+/// </summary>
+public abstract class SceneBase : QVScene
+{
+    public Button? continueBtn;
+    public Button? golobbyBtn;
+    public GameObject? menu;
+
+    /// <summary>
+    /// The saved check point's position for the entered zone, if the level registry has one; none until the
+    /// level registry exists, so zones start at their spawn point.
+    /// </summary>
+    public static Func<Scene, Vector3?>? CheckPointLookup;
+
+    /// <summary>Writes the player's progress; the progress store hooks in here.</summary>
+    public static Action? SaveProgress;
+
+    public override IEnumerator PreEnter(Scene nextScene)
+    {
+        QVUI.Fade(0f, 2f);
+
+        var sound = SoundManager.instance;
+        if (sound.Exists())
+        {
+            sound.FadeOutSound(sound.introBGM);
+            sound.PlaySound(sound.mainBGM, false);
+            sound.FadeInSound(sound.mainBGM);
+        }
+
+        QVUI.SetActiveParent("Game");
+        continueBtn = QVUI.GetUI<Button>("continue_btn");
+        golobbyBtn = QVUI.GetUI<Button>("golobby_btn");
+        menu = QVUI.GetUI<Transform>("exit_menu")?.GameObject;
+        menu?.SetActive(false);
+
+        var managers = QVManager.Instance;
+        var cameras = CameraManager.Instance;
+        managers?.effect?.PreEnter();
+        managers?.input?.PreEnter(cameras?.GetCamera());
+
+        var checkPoint = FindCheckPoint(_go.World);
+        var character = managers?.character;
+        if (character is not null && managers!.input is not null)
+        {
+            if (checkPoint is { } point)
+            {
+                character.PreEnter(managers.input, point);
+            }
+            else
+            {
+                var spawn = GameObject.FindWithTag("SpawnPoint") ?? FindRoot(nextScene, "SpawnPoint");
+                if (spawn is not null) character.PreEnter(managers.input, spawn.Transform.Position);
+            }
+            if (character.player.Exists())
+            {
+                _go.World.Scenes.MoveGameObjectToScene(character.player.Transform.Root.GameObject, nextScene);
+                cameras?.SetCameraActive(true);
+                cameras?.SetFollow(character.player);
+            }
+        }
+        yield break;
+    }
+
+    /// <summary>The check point to resume at when the active scene is a zone whose number matches the saved one.</summary>
+    private static Vector3? FindCheckPoint(World world)
+    {
+        var name = world.Scenes.ActiveScene.Name;
+        if (!name.Contains(Config.LevelSceneName, StringComparison.Ordinal)) return null;
+        return CheckPointLookup?.Invoke(world.Scenes.ActiveScene);
+    }
+
+    private static GameObject? FindRoot(Scene scene, string name)
+    {
+        foreach (var root in scene.GetRootGameObjects())
+            if (root.Name == name) return root;
+        return null;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Escape) && menu.Exists()) menu.SetActive(!menu.ActiveSelf);
+    }
+
+    public void ActiveMunu() => QVMain.LoadScene(typeof(Zone01), null);
+
+    public void ActiveFalseMunu() => menu?.SetActive(false);
+
+    public void LoadTitleMunu() => QVMain.LoadScene(typeof(Title), null);
+
+    public override void Exit()
+    {
+        base.Exit();
+        CameraManager.Instance?.SetCameraActive(false);
+    }
+
+    protected internal override void OnAppPause(bool pause)
+    {
+        base.OnAppPause(pause);
+        SaveProgress?.Invoke();
+    }
+}

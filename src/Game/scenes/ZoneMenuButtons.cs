@@ -1,0 +1,14 @@
+namespace QV;
+
+/// <summary>
+/// What the zone menu's buttons do, as content-connectable methods: the menu operations belong to the zone's
+/// scene class, which content cannot name, so the buttons call these and they forward to the current zone.
+/// </summary>
+public sealed class ZoneMenuButtons : Behaviour
+{
+    /// <summary>Closes the exit menu and goes on playing.</summary>
+    public void CloseMenu() => (QVMain.CurScene as SceneBase)?.ActiveFalseMunu();
+
+    /// <summary>Leaves the zone for the title screen.</summary>
+    public void ReturnToTitle() => (QVMain.CurScene as SceneBase)?.LoadTitleMunu();
+}

@@ -1,0 +1,74 @@
+using QV;
+using Waketrail.Engine.Content;
+using Waketrail.Engine.Particles;
+
+namespace Waketrail.Game.Tests.Flow;
+
+[Collection(nameof(GameStatics))]
+public sealed class IntroTitleTests : IDisposable
+{
+    private readonly GameTestWorld _t = new(ShippedContent.Root);
+
+    public IntroTitleTests()
+    {
+        ContentTypes.AddAssembly(typeof(QVMain).Assembly);
+        QV.GameStatics.Reset();
+        Assert.NotNull(_t.World.Scenes.LoadSceneNow(QVMain.MainSceneName));
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private int FrameOf(string line, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (_t.InfoLines.Contains(line)) return _t.World.Time.FrameCount;
+            _t.Frames(1);
+        }
+        throw new Xunit.Sdk.XunitException($"\"{line}\" not logged within {maxFrames} frames");
+    }
+
+    [Fact]
+    public void TheIntroGoesToTheTitleAboutFiveSecondsAfterItsEnterWithTheIntroMusicPlaying()
+    {
+        int enter = FrameOf($"QV.Intro{QVDebug.MainEventDebugLine}Enter", 30);
+        int title = FrameOf($"QV.Title{QVDebug.MonoEventDebugLine}OnCreate", 600);
+        float seconds = (title - enter) / 60f;
+        Assert.InRange(seconds, 5.3f, 5.6f);
+        var sound = SoundManager.instance!;
+        var source = sound.GetComponentsInChildren<Waketrail.Engine.Audio.AudioSource>()
+            .First(s => s.Clip?.Name == "introBGM");
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void TheTitleLogsItsLoginLinesAndGrowsTheRainToFourHundredWholeDrops()
+    {
+        FrameOf($"QV.Title{QVDebug.MainEventDebugLine}Enter", 600);
+        var lines = _t.InfoLines.ToList();
+        int login = lines.IndexOf("login start");
+        Assert.Equal("login end", lines[login + 1]);
+
+        var rain = QVUI.GetUIEffect<ParticleSystem>("rain")!;
+        Assert.True(rain.GameObject.ActiveSelf);
+        Assert.InRange(rain.MaxParticles, 0, 10);
+        int last = -1;
+        for (int i = 0; i < 25 * 60 + 5; i++)
+        {
+            _t.Frames(1);
+            Assert.True(rain.MaxParticles >= last);
+            last = rain.MaxParticles;
+        }
+        Assert.Equal(Title.MaxRainDrops, rain.MaxParticles);
+    }
+
+    [Fact]
+    public void TheTitleAnimationsEventStartsOneSceneChangeAndUnregistersItself()
+    {
+        FrameOf($"QV.Title{QVDebug.MainEventDebugLine}Enter", 600);
+        var handler = QVUI.GetUI<AnimationHandler>("title_anim")!;
+        handler.SendMessage("AnimEvent", 0);
+        handler.SendMessage("AnimEvent", 0);
+        Assert.Single(_t.InfoLines, l => l == "start loading Scene");
+    }
+}
