@@ -64,7 +64,7 @@ public sealed class AIInput : BaseInput
 
     private bool IsAliveNow() => character.Exists() && character.IsAlive();
 
-    private void TrackPlayer()
+    internal void TrackPlayer()
     {
         if (!player.Exists() || brain is null) return;
         var toPlayer = player.Transform.Position - Transform.Position;
@@ -80,13 +80,13 @@ public sealed class AIInput : BaseInput
         }
     }
 
-    private bool NeedTeleport()
+    internal bool NeedTeleport()
     {
         if (!player.Exists() || brain is null) return false;
         return (player.Transform.Position - Transform.Position).LengthSquared() > brain.teleportDistance * brain.teleportDistance;
     }
 
-    private void DoTeleportToPlayer()
+    internal void DoTeleportToPlayer()
     {
         if (!NeedTeleport()) return;
         Transform.Position = player!.Transform.Position;
