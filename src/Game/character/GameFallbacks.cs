@@ -13,12 +13,16 @@ internal static class GameFallbacks
         return game is not null && game.inputManager.Exists() ? game.inputManager : null;
     }
 
-    /// <summary>The main camera of the game manager's camera manager (the camera manager itself without a game manager).</summary>
+    /// <summary>
+    /// The main camera of the game manager's camera manager; without a game manager, of the camera manager; without
+    /// either, the engine's main camera (which the camera manager would settle on too).
+    /// </summary>
     public static Camera? FindMainCamera()
     {
         var game = FindGameManager();
-        var cameras = game is not null && game.cameraManager.Exists() ? game.cameraManager : CameraManager.Instance;
-        return cameras.Exists() ? cameras.GetCamera() : null;
+        var cameras = game is not null && game.cameraManager.Exists() ? game.cameraManager : GameObject.FindObjectOfType<CameraManager>();
+        var camera = cameras.Exists() ? cameras.GetCamera() : null;
+        return camera.Exists() ? camera : Camera.Main;
     }
 
     /// <summary>Points the follow camera rig at the player.</summary>
