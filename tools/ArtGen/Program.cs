@@ -134,3 +134,6 @@ for (int layer = 0; layer < 2; layer++)
     c.Fill((x, y) => Canvas.Box(x, y, 1, 1, 127, 47, 14), (x, y) => { float t = y / 48f; return (0.96f - 0.1f * t, 0.91f - 0.12f * t, 0.78f - 0.1f * t); });
     Save("UI/button", c);
 }
+
+// The characters' frames, one set per character.
+Characters.Draw(Save);
