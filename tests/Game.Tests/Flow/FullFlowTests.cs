@@ -1,18 +1,12 @@
 using QV;
-using Waketrail.Engine.Content;
 
 namespace Waketrail.Game.Tests.Flow;
 
 [Collection(nameof(GameStatics))]
 public sealed class FullFlowTests : IDisposable
 {
-    private readonly GameTestWorld _t = new(ShippedContent.Root);
+    private readonly GameTestWorld _t = GameTestWorld.OverShippedContent();
 
-    public FullFlowTests()
-    {
-        ContentTypes.AddAssembly(typeof(QVMain).Assembly);
-        QV.GameStatics.Reset();
-    }
 
     public void Dispose() => _t.Dispose();
 
