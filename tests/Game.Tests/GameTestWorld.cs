@@ -21,6 +21,25 @@ internal sealed class GameTestWorld : IDisposable
         for (int i = 0; i < n; i++) World.Frame(Dt);
     }
 
+    /// <summary>Steps frames until the info line is logged; returns the frame it appeared in.</summary>
+    public int FrameWhenLogged(string line, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (InfoLines.Contains(line)) return World.Time.FrameCount;
+            Frames(1);
+        }
+        throw new Xunit.Sdk.XunitException($"\"{line}\" not logged within {maxFrames} frames");
+    }
+
+    /// <summary>A world over the game's own content, with the game's types known and its statics reset.</summary>
+    public static GameTestWorld OverShippedContent()
+    {
+        Waketrail.Engine.Content.ContentTypes.AddAssembly(typeof(QV.QVMain).Assembly);
+        QV.GameStatics.Reset();
+        return new GameTestWorld(ShippedContent.Root);
+    }
+
     public void Dispose() => World.Dispose();
 }
 

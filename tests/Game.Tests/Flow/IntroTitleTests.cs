@@ -1,5 +1,4 @@
 using QV;
-using Waketrail.Engine.Content;
 using Waketrail.Engine.Particles;
 
 namespace Waketrail.Game.Tests.Flow;
@@ -7,32 +6,21 @@ namespace Waketrail.Game.Tests.Flow;
 [Collection(nameof(GameStatics))]
 public sealed class IntroTitleTests : IDisposable
 {
-    private readonly GameTestWorld _t = new(ShippedContent.Root);
+    private readonly GameTestWorld _t = GameTestWorld.OverShippedContent();
 
     public IntroTitleTests()
     {
-        ContentTypes.AddAssembly(typeof(QVMain).Assembly);
-        QV.GameStatics.Reset();
         Assert.NotNull(_t.World.Scenes.LoadSceneNow(QVMain.MainSceneName));
     }
 
     public void Dispose() => _t.Dispose();
 
-    private int FrameOf(string line, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (_t.InfoLines.Contains(line)) return _t.World.Time.FrameCount;
-            _t.Frames(1);
-        }
-        throw new Xunit.Sdk.XunitException($"\"{line}\" not logged within {maxFrames} frames");
-    }
 
     [Fact]
     public void TheIntroGoesToTheTitleAboutFiveSecondsAfterItsEnterWithTheIntroMusicPlaying()
     {
-        int enter = FrameOf($"QV.Intro{QVDebug.MainEventDebugLine}Enter", 30);
-        int title = FrameOf($"QV.Title{QVDebug.MonoEventDebugLine}OnCreate", 600);
+        int enter = _t.FrameWhenLogged($"QV.Intro{QVDebug.MainEventDebugLine}Enter", 30);
+        int title = _t.FrameWhenLogged($"QV.Title{QVDebug.MonoEventDebugLine}OnCreate", 600);
         float seconds = (title - enter) / 60f;
         Assert.InRange(seconds, 5.3f, 5.6f);
         var sound = SoundManager.instance!;
@@ -44,7 +32,7 @@ public sealed class IntroTitleTests : IDisposable
     [Fact]
     public void TheTitleLogsItsLoginLinesAndGrowsTheRainToFourHundredWholeDrops()
     {
-        FrameOf($"QV.Title{QVDebug.MainEventDebugLine}Enter", 600);
+        _t.FrameWhenLogged($"QV.Title{QVDebug.MainEventDebugLine}Enter", 600);
         var lines = _t.InfoLines.ToList();
         int login = lines.IndexOf("login start");
         Assert.Equal("login end", lines[login + 1]);
@@ -65,7 +53,7 @@ public sealed class IntroTitleTests : IDisposable
     [Fact]
     public void TheTitleAnimationsEventStartsOneSceneChangeAndUnregistersItself()
     {
-        FrameOf($"QV.Title{QVDebug.MainEventDebugLine}Enter", 600);
+        _t.FrameWhenLogged($"QV.Title{QVDebug.MainEventDebugLine}Enter", 600);
         var handler = QVUI.GetUI<AnimationHandler>("title_anim")!;
         handler.SendMessage("AnimEvent", 0);
         handler.SendMessage("AnimEvent", 0);

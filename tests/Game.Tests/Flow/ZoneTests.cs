@@ -1,5 +1,4 @@
 using QV;
-using Waketrail.Engine.Content;
 using Waketrail.Engine.Ui;
 
 namespace Waketrail.Game.Tests.Flow;
@@ -7,13 +6,8 @@ namespace Waketrail.Game.Tests.Flow;
 [Collection(nameof(GameStatics))]
 public sealed class ZoneTests : IDisposable
 {
-    private readonly GameTestWorld _t = new(ShippedContent.Root);
+    private readonly GameTestWorld _t = GameTestWorld.OverShippedContent();
 
-    public ZoneTests()
-    {
-        ContentTypes.AddAssembly(typeof(QVMain).Assembly);
-        QV.GameStatics.Reset();
-    }
 
     public void Dispose()
     {
