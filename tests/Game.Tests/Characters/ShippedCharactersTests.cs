@@ -24,6 +24,21 @@ public sealed class ShippedCharactersTests : IDisposable
     private Character Player => _rig.Characters.player!.GetComponent<Character>()!;
 
     [Fact]
+    public void The_shared_controller_has_every_state_and_sleeper_state_and_the_parameters()
+    {
+        var go = new GameObject("Probe");
+        var animator = go.AddComponent<Waketrail.Engine.Animation.Animator>();
+        animator.RuntimeAnimatorController = _rig.World.Resources.Load<Waketrail.Engine.Animation.RuntimeAnimatorController>("Animations/Player/Player");
+        foreach (var state in Enum.GetValues<CharacterState>().Where(s => s != CharacterState.None))
+        {
+            string name = state.ToString().ToLowerInvariant();
+            Assert.True(animator.HasState(0, Waketrail.Engine.Animation.Animator.StringToHash(name)), name);
+            Assert.True(animator.HasState(0, Waketrail.Engine.Animation.Animator.StringToHash(name + Character.sleeperPostfix)), name + "_sleeper");
+        }
+        foreach (var p in new[] { "Speed", "IsSleeper", "IsLock", "IsHang" }) Assert.True(animator.HasParameter(p), p);
+    }
+
+    [Fact]
     public void The_player_lands_then_walks_at_a_few_units_a_second_on_the_keys_and_stops()
     {
         _rig.Characters.PreEnter(_rig.Inputs, new Vector3(0, 1, 0));
