@@ -29,6 +29,8 @@ internal static class GameLauncher
     {
         ContentTypes.AddAssembly(typeof(QVMain).Assembly);
         GameStatics.Reset();
+        // Layers, gravity and the layer matrix hold before any object exists.
+        _ = world.Resources.ProjectSettings;
         QVMain.CommandLineTestFlow = options.TestFlow;
 
         if (options.Scene is not null && !LoadNow(world, options.Scene, stderr)) return false;

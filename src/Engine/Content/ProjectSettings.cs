@@ -7,7 +7,7 @@ namespace Waketrail.Engine.Content;
 
 /// <summary>
 /// Project-wide settings from content/ProjectSettings.yaml: layer names by index, the layer pairs whose
-/// colliders never touch, and gravity. Kept as plain data; <see cref="Apply"/> names the world's layers.
+/// colliders never touch, and gravity. <see cref="Apply"/> gives them to a world's layers and physics.
 /// </summary>
 public sealed class ProjectSettings
 {
@@ -42,11 +42,13 @@ public sealed class ProjectSettings
         return mask;
     }
 
-    /// <summary>Names the world's layers as the file does.</summary>
+    /// <summary>Names the world's layers as the file does, and sets its physics' gravity and layer matrix.</summary>
     public void Apply(World world)
     {
         for (int i = 0; i < _layers.Length; i++)
             if (_layers[i] is { } name) world.Layers.SetName(i, name);
+        world.Physics.Gravity = Gravity;
+        foreach (var (a, b) in _ignored) world.Physics.IgnoreLayerCollision(a, b, true);
     }
 
     /// <summary>Reads ProjectSettings.yaml of a content root; defaults (and no errors) when the file is absent.</summary>

@@ -119,17 +119,6 @@ public sealed partial class PhysicsWorld2D
         MatrixChanged();
     }
 
-    /// <summary>Applies gravity, query options and the ignored layer pairs of a settings asset.</summary>
-    public void Apply(PhysicsSettings2D settings)
-    {
-        Gravity = settings.Gravity;
-        QueriesHitTriggers = settings.QueriesHitTriggers;
-        QueriesStartInColliders = settings.QueriesStartInColliders;
-        ContinuousCollision = settings.ContinuousCollision;
-        foreach (var pair in settings.IgnoredCollisions)
-            IgnoreLayerCollision(pair.LayerA, pair.LayerB, true);
-    }
-
     /// <summary>The collider's physics layer; an out-of-range layer on its object counts as layer 0.</summary>
     internal static int LayerOf(Collider2D c)
     {

@@ -50,15 +50,13 @@ public class LayerTests
     public void Named_layers_from_settings_content_fill_the_matrix()
     {
         using var world = NewWorld();
-        world.Layers.SetName(Props, "Props");
-        world.Layers.SetName(Floor, "Floor");
-        var settings = new PhysicsSettings2D
-        {
-            Gravity = new Vector2(0, -5),
-            IgnoredCollisions = { new LayerCollisionPair { LayerA = "Props", LayerB = "Floor" } },
-        };
+        var dir = Directory.CreateTempSubdirectory("waketrail-settings").FullName;
+        File.WriteAllText(Path.Combine(dir, "ProjectSettings.yaml"),
+            $"layers:\n  {Props}: Props\n  {Floor}: Floor\nignoreCollisions:\n  - [Props, Floor]\ngravity: [0, -5]\n");
+        var settings = Waketrail.Engine.Content.ProjectSettings.Load(dir, out var errors);
+        Assert.Empty(errors);
 
-        world.Physics.Apply(settings);
+        settings.Apply(world);
 
         Assert.True(world.Physics.GetIgnoreLayerCollision(Props, Floor));
         Assert.Equal(new Vector2(0, -5), world.Physics.Gravity);
