@@ -8,10 +8,10 @@ public static class MathEx
     /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/> (0..180), negative when their cross product points against <paramref name="axis"/>.</summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {
-        float lengths = from.Length() * to.Length();
-        float angle = lengths == 0f
-            ? 0f
-            : MathF.Acos(Math.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f)) * (180f / MathF.PI);
+        // In double: in float a vector against itself comes out a few hundredths of a degree off zero.
+        double lengths = Math.Sqrt((double)from.LengthSquared() * to.LengthSquared());
+        double dot = (double)from.X * to.X + (double)from.Y * to.Y + (double)from.Z * to.Z;
+        float angle = lengths == 0d ? 0f : (float)(Math.Acos(Math.Clamp(dot / lengths, -1d, 1d)) * (180d / Math.PI));
         float sign = Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -1f : 1f;
         return angle * sign;
     }
