@@ -58,6 +58,21 @@ public sealed class CsvTableTests
         Assert.Equal(new Dictionary<string, string> { ["Name"] = "Sword" }, table.GetAt(0)!.QueryByContainedString<string>("am"));
         Assert.True(table.Replace("ID", 1, new List<string> { "1", "Axe", "3" }));
         Assert.Equal("Axe", table.GetAt(0)!.Get<string>("Name"));
+        Assert.False(table.Replace("ID", 42, new List<string> { "42" }));
+    }
+
+    [Theory]
+    [InlineData("utf-8")]
+    [InlineData("utf-16")]
+    public void ByteOrderMarksAreNotPartOfTheHeader(string encoding)
+    {
+        using var f = new TableFolders();
+        var bytes = System.Text.Encoding.GetEncoding(encoding).GetPreamble()
+            .Concat(System.Text.Encoding.GetEncoding(encoding).GetBytes("ID,이름\n1,검\n")).ToArray();
+        File.WriteAllBytes(Path.Combine(f.ContentRoot, "Table", "Kr.csv"), bytes);
+        var table = CsvTableHandler.Get("Kr", StreamMode.Resource)!;
+        Assert.Equal(0, table.GetIndex("ID"));
+        Assert.Equal("검", table.GetAt(0)!.Get<string>("이름"));
     }
 
     [Fact]
