@@ -12,5 +12,8 @@ public static class GameStatics
         InputManager.useInput = true;
         Main.CurState = Main.State.None;
         CharacterManager.CurrentCheckPoint = null;
+        Tinderbox.CsvTableHandler.ResetStatics();
+        Singleton<Tinderbox.Pattern.MessageSystem>.ResetStatics();
+        QV.GooglePlay.GooglePlayGameService.ResetStatics();
     }
 }
