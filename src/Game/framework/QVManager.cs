@@ -8,4 +8,5 @@ public sealed class QVManager : Singleton<QVManager>
     public EffectManager? effect;
     public ResourceManager? resource;
     public SoundManager? sound;
+    public AudioManager? audio;
 }
