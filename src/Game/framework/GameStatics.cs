@@ -8,7 +8,7 @@ public static class GameStatics
         QVMain.CommandLineTestFlow = false;
         QVMain.LevelHook = null;
         SoundManager.ResetStatics();
-        AudioManager.ResetStatics();
+        DataManager.ResetStatics();
         CoManager.Reset();
         InputManager.useInput = true;
         Main.CurState = Main.State.None;

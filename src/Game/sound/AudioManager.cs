@@ -52,9 +52,6 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
     // One cached wait shared by every loop-point run.
     private readonly WaitForSeconds loopCheckWait = new(0.05f);
 
-    // Until a data manager owns the sound database, the audio manager loads it once on first use.
-    private static SoundData? sharedSoundData;
-
     /// <summary>The music state; read by tests and tools.</summary>
     public MusicPlayingType CurrentPlayingType => currentPlayingType;
 
@@ -63,24 +60,6 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
 
     /// <summary>The music that was current before the last change; it fades out during a cross-fade.</summary>
     public SoundClip? LastSound => lastSound;
-
-    /// <summary>The sound database the numbered forms read, loaded on first use.</summary>
-    public static SoundData Sound()
-    {
-        if (sharedSoundData is null)
-        {
-            sharedSoundData = new SoundData();
-            sharedSoundData.LoadData();
-        }
-        return sharedSoundData;
-    }
-
-    /// <summary>Forgets the shared database and the singleton's cache, so one world never plays another's sounds.</summary>
-    internal static new void ResetStatics()
-    {
-        sharedSoundData = null;
-        Singleton<AudioManager>.ResetStatics();
-    }
 
     protected override void Start()
     {
@@ -250,5 +229,5 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
         PlayOneShot(Copy(_index));
     }
 
-    private static SoundClip? Copy(int index) => Sound().GetCopy(index);
+    private static SoundClip? Copy(int index) => DataManager.Sound().GetCopy(index);
 }
