@@ -12,6 +12,8 @@ public static class GameStatics
         CoManager.Reset();
         InputManager.useInput = true;
         Main.CurState = Main.State.None;
+        Main.CurScene = null;
+        TestPlayUI.Instance = null;
         CharacterManager.CurrentCheckPoint = null;
         Tinderbox.CsvTableHandler.ResetStatics();
         Singleton<Tinderbox.Pattern.MessageSystem>.ResetStatics();
