@@ -116,6 +116,7 @@ public sealed class MainTests : IDisposable
         Assert.Equal(Main.State.Game, Main.CurState);
         Assert.True(Main.CurScene!.IsLoaded);
         Assert.Single(_rig.World.Scenes.LoadedScenes, s => s.Name == "LegacyZone");
+        Assert.DoesNotContain(_rig.T.LogSink.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
