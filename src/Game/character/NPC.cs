@@ -95,18 +95,19 @@ public class NPC : Behaviour
         var body = GetComponent<Rigidbody2D>();
         if (body.Exists()) body.Simulated = false;
 
-        if (!starPoint.Exists())
-        {
-            // Without a star point the flight has no end to reach; burning on the spot still leaves ash behind.
-            Log.Warning("NPC \"" + Name + "\": the camera manager has no star point to fly to.");
-        }
+        // Without a star point the NPC cannot fly; it burns where it stands and still turns to ash on time,
+        // rather than burning for ever.
+        bool canFly = starPoint.Exists();
+        if (!canFly) Log.Warning("NPC \"" + Name + "\": the camera manager has no star point to fly to.");
 
         while (_elapsed < burningAnimationTime)
         {
-            float u = Math.Clamp(_elapsed / burningAnimationTime * 3f, 0f, 1f);
-            var target = starPoint.Exists() ? starPoint.Position : _middle;
-            var bend = Vector3.Lerp(_middle, target, u);
-            Transform.Position = Vector3.Lerp(_start, bend, u);
+            if (canFly && starPoint.Exists())
+            {
+                float u = Math.Clamp(_elapsed / burningAnimationTime * 3f, 0f, 1f);
+                var bend = Vector3.Lerp(_middle, starPoint.Position, u);
+                Transform.Position = Vector3.Lerp(_start, bend, u);
+            }
             float step = Time.DeltaTime;
             _elapsed += step;
             yield return new WaitForSeconds(step);

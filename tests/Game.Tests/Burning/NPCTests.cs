@@ -117,4 +117,21 @@ public sealed class NPCTests : IDisposable
         Assert.Equal(NPC.State.Ash, npc.state);
         Assert.Single(EffectManager.Instance!.ActiveEffects);
     }
+
+    [Fact]
+    public void Without_a_star_point_an_npc_burns_where_it_stands_and_still_turns_to_ash()
+    {
+        _rig.Cameras.starPoint = null;
+        var npc = _rig.Npc("Npc", new Vector3(2f, 1f, 0f));
+        npc.burningAnimationTime = 0.5f;
+        BurnRig.Body("Player", "Player", new Vector3(2.3f, 1f, 0f));
+        _rig.UntilBurning(npc);
+        Assert.Contains(_rig.T.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("star point"));
+
+        _rig.Seconds(0.3f);
+        Assert.Equal(new Vector3(2f, 1f, 0f), npc.Transform.Position);
+        _rig.Seconds(0.3f);
+        Assert.Equal(NPC.State.Ash, npc.state);
+        Assert.Equal(new Vector3(2f, 1f, 0f), Assert.Single(EffectManager.Instance!.ActiveEffects).Transform.Position);
+    }
 }
