@@ -158,4 +158,17 @@ public sealed class MainTests : IDisposable
         Assert.False(Active("/Front/Loading"));
         Assert.Single(_rig.World.Scenes.LoadedScenes);
     }
+
+    [Fact]
+    public void Without_a_sound_player_in_the_scene_one_is_made_from_its_template_at_the_origin()
+    {
+        var given = _main.soundManager;
+        Assert.NotNull(given);
+        _main.soundManager = null; // before the first frame, as a scene that names none
+        _rig.Frames(1);
+        Assert.NotNull(_main.soundManager);
+        Assert.NotSame(given, _main.soundManager);
+        Assert.Equal("SoundManager", _main.soundManager!.Name);
+        Assert.Equal(Vector3.Zero, _main.soundManager.Transform.Position);
+    }
 }
