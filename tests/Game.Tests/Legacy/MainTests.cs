@@ -123,11 +123,15 @@ public sealed class MainTests : IDisposable
     public void Going_back_to_the_title_outside_a_zone_does_nothing()
     {
         ToTitle();
+        var front = _rig.World.Scenes.GetSceneByName("LegacyMain")!;
+        Main.CurScene = front; // a game scene whose name has no "Zone"
+        _rig.Find("/Front/ExitMenu").SetActive(true);
         Click(_rig.Find("/Front/ExitMenu/exit"));
-        _rig.Seconds(2.5f);
-        Assert.Equal(Main.State.Title, Main.CurState);
+        _rig.Frames(2);
+        Assert.Equal(new Color(0.9f, 0.4f, 0.4f, 1f), _rig.Find("/Front/Title/title").GetComponent<Text>()!.Color);
         Assert.False(Active("/Front/Loading"));
-        Assert.False(Active("/Front/Intro"));
+        Assert.True(front.IsLoaded);
+        Assert.Equal(Main.State.Title, Main.CurState);
     }
 
     [Fact]
