@@ -6,11 +6,10 @@ public static class GameStatics
     public static void Reset()
     {
         QVMain.CommandLineTestFlow = false;
-        QVMain.LevelHook = null;
         SoundManager.ResetStatics();
         CoManager.Reset();
         InputManager.useInput = true;
         Main.CurState = Main.State.None;
-        CharacterManager.CurrentCheckPoint = null;
+        ProgressHooks.Install();
     }
 }
