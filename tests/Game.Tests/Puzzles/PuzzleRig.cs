@@ -69,10 +69,10 @@ internal sealed class PuzzleRig : IDisposable
         return trigger;
     }
 
-    public Waketrail.Engine.Rendering.Camera MainCamera()
+    public Waketrail.Engine.Rendering.Camera MainCamera(float z = -10f)
     {
         var go = new GameObject("Main Camera") { Tag = Waketrail.Engine.Rendering.Camera.MainCameraTag };
-        go.Transform.Position = new Vector3(0, 0, -10);
+        go.Transform.Position = new Vector3(0, 0, z);
         var camera = go.AddComponent<Waketrail.Engine.Rendering.Camera>();
         camera.Orthographic = true;
         return camera;
