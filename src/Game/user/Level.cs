@@ -8,12 +8,21 @@ namespace QV;
 /// </summary>
 public sealed class Level : Behaviour
 {
-    /// <summary>Read by the zone entry for its zone number; nothing writes it, so it stays zero.</summary>
+    /// <summary>
+    /// Read by the zone entry for its zone number. Unless the content gives one, the level takes the number of
+    /// its own zone scene, so entering a zone while it is the active scene resumes at the saved check point.
+    /// </summary>
     public User.GameData playData;
 
     public PuzzleCheckPoint[] checkpoints = [];
 
     [ContentField] private GameObject? _camPosgo = null;
+
+    protected override void Awake()
+    {
+        if (playData._zoneNumber == 0 && LevelManager.TryParseZoneNumber(GameObject.Scene.Name, out int zone))
+            playData._zoneNumber = zone;
+    }
 
     /// <summary>The player's start marker, or the origin without one.</summary>
     public Vector3 StartPlayerPos => _camPosgo.Exists() ? _camPosgo.Transform.Position : Vector3.Zero;

@@ -77,6 +77,22 @@ public sealed class LevelTests : IDisposable
         Assert.False(_rig.World.Preferences.HasKey(User.LEVELKEY));
     }
 
+    [Theory]
+    [InlineData("Zone04", 0, 4)]   // a level takes its own zone's number
+    [InlineData("Zone04", 2, 2)]   // unless the content gave one
+    [InlineData("Sandbox", 0, 0)]
+    public void A_level_knows_its_zone_number(string sceneName, int given, int expected)
+    {
+        var scene = _rig.World.Scenes.CreateScene(sceneName);
+        var go = new GameObject("Level");
+        go.SetActive(false);
+        _rig.World.Scenes.MoveGameObjectToScene(go, scene);
+        var level = go.AddComponent<Level>();
+        level.playData._zoneNumber = given;
+        go.SetActive(true);
+        Assert.Equal(expected, level.playData._zoneNumber);
+    }
+
     [Fact]
     public void StartPlayerPos_without_a_marker_is_the_origin()
     {
@@ -85,10 +101,10 @@ public sealed class LevelTests : IDisposable
 
     [Theory]
     [InlineData("QVMain", 0, false, 0)]   // the boot scene still active: spawn point, no warning
-    [InlineData("Zone03", 0, false, 1)]   // digits differ from the level's zone number (0)
-    [InlineData("ZoneXY", 0, false, 1)]   // no number at all counts as a mismatch
-    [InlineData("Zone00", 1, true, 0)]
-    [InlineData("Zone00", 3, false, 0)]   // matching zone but no check point with the saved index
+    [InlineData("Zone03", 1, false, 1)]   // digits differ from the level's zone number (its scene's, 4)
+    [InlineData("ZoneXY", 1, false, 1)]   // no number at all counts as a mismatch
+    [InlineData("Zone04", 1, true, 0)]
+    [InlineData("Zone04", 3, false, 0)]   // matching zone but no check point with the saved index
     public void The_zone_entry_takes_the_check_point_only_in_a_matching_zone(string active, int saved, bool found, int warnings)
     {
         _rig.MakeLevel();

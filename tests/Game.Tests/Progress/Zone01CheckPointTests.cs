@@ -47,4 +47,16 @@ public sealed class Zone01CheckPointTests : IDisposable
         Assert.Equal(1, _t.World.Preferences.GetInt(User.TRIGGERKEY));
         Assert.Equal(1, _t.World.Preferences.GetInt(User.LEVELKEY));
     }
+
+    [Theory]
+    [InlineData(1, "CheckPoint")]
+    [InlineData(0, "SpawnPoint")]   // a first run: no check point numbered 0 in Zone01
+    public void Entering_Zone01_while_it_is_active_resumes_at_the_saved_check_point(int savedIndex, string expectedAt)
+    {
+        _t.World.Preferences.SetInt(User.LEVELKEY, 1);
+        _t.World.Preferences.SetInt(User.TRIGGERKEY, savedIndex);
+        var player = EnterZone01();
+        Assert.Equal(GameObject.Find(expectedAt)!.Transform.Position.X, player.Transform.Position.X, 1);
+        Assert.False(_t.LogSink.Contains(LogLevel.Warning, "ZoneNumber Not Matched!!!"));
+    }
 }
