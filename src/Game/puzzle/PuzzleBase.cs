@@ -47,14 +47,33 @@ public class PuzzleBase : Behaviour
             if (step is not null) step.isSleep = true;
     }
 
+    /// <summary>How deep steps that end at once may start each other before the chain is taken for a cycle.</summary>
+    public const int MaxChainDepth = 64;
+
+    private static int _chainDepth;
+
     public virtual void WakeNextStep()
     {
-        // A start here runs inside this call, so chains of steps that end at once run depth-first.
-        foreach (var step in nextStep)
+        // A start here runs inside this call, so chains of steps that end at once run depth-first. A cycle of
+        // such steps in the content would recurse until the game dies; cut it off with an error instead.
+        if (_chainDepth >= MaxChainDepth)
         {
-            if (step is null) continue;
-            if (step.isSleep) step.isSleep = false;
-            if (step.isAwakeAndStart) step.PuzzleStart(NoArgs);
+            Log.Error($"Puzzle steps after \"{Name}\" start each other without end (a cycle of next steps?): chain stopped.");
+            return;
+        }
+        _chainDepth++;
+        try
+        {
+            foreach (var step in nextStep)
+            {
+                if (step is null) continue;
+                if (step.isSleep) step.isSleep = false;
+                if (step.isAwakeAndStart) step.PuzzleStart(NoArgs);
+            }
+        }
+        finally
+        {
+            _chainDepth--;
         }
     }
 

@@ -3,20 +3,6 @@ using Waketrail.Game.Puzzles;
 
 namespace Waketrail.Game.Tests.Puzzles;
 
-/// <summary>A step that counts how often its action ran, following the shared start rule.</summary>
-public sealed class CountingStep : PuzzleBase
-{
-    public int actions;
-    public List<string>? journal;
-
-    public override void PuzzleStart(GameObject[] args)
-    {
-        if (!BeginAction()) return;
-        actions++;
-        journal?.Add(Name);
-    }
-}
-
 [Collection(nameof(GameStatics))]
 public sealed class PuzzleBaseTests : IDisposable
 {
@@ -135,5 +121,26 @@ public sealed class PuzzleBaseTests : IDisposable
         first.PuzzleStart([]);
         Assert.Equal(2, User.CurPlayData._triggerIndex);
         Assert.Equal(1, third.actions);
+    }
+
+    [Fact]
+    public void A_cycle_of_check_points_is_cut_off_with_an_error_instead_of_running_forever()
+    {
+        _rig.MakeLevel();
+        var a = _rig.CheckPoint(1, Vector3.Zero);
+        var b = _rig.CheckPoint(2, Vector3.Zero);
+        a.isAwakeAndStart = b.isAwakeAndStart = true;
+        a.nextStep = [b];
+        b.nextStep = [a];
+        a.PuzzleStart([]);
+        Assert.True(_rig.T.LogSink.Contains(LogLevel.Error, "start each other without end"));
+
+        // The depth unwinds: a later, ordinary chain runs again.
+        var ender = Step("Ender");
+        var next = Step("Next");
+        next.isAwakeAndStart = true;
+        ender.nextStep = [next];
+        ender.PuzzleEnd();
+        Assert.Equal(1, next.actions);
     }
 }
