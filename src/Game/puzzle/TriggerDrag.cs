@@ -12,8 +12,8 @@ public class TriggerDrag : TriggerBase
     public const float DragDepth = 15f;
 
     public float maxDistance = 3f;
-    [ContentField] private Vector3 startPosition;
-    [ContentField] private Vector3 calculatedPosition;
+    private Vector3 startPosition;
+    private Vector3 calculatedPosition;
     private bool isDragStart;
 
     /// <summary>True while a drag of this trigger is in progress.</summary>
