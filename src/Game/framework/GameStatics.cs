@@ -6,15 +6,14 @@ public static class GameStatics
     public static void Reset()
     {
         QVMain.CommandLineTestFlow = false;
-        QVMain.LevelHook = null;
         SoundManager.ResetStatics();
         DataManager.ResetStatics();
         CoManager.Reset();
         InputManager.useInput = true;
         Main.CurState = Main.State.None;
-        CharacterManager.CurrentCheckPoint = null;
         Tinderbox.CsvTableHandler.ResetStatics();
         Singleton<Tinderbox.Pattern.MessageSystem>.ResetStatics();
         QV.GooglePlay.GooglePlayGameService.ResetStatics();
+        ProgressHooks.Install();
     }
 }
