@@ -1,3 +1,4 @@
+using QV.GooglePlay;
 using Waketrail.Engine.Storage;
 
 namespace QV;
@@ -24,7 +25,6 @@ public sealed partial class User : Behaviour, IManager
     /// <summary>
     /// The sign-in client the user activates at boot; none on the desktop, where the game plays without an account.
     /// </summary>
-    public static ISignInClient? SignInClient;
 
     /// <summary>The shared user object; made on first use (not on a scene object) when none exists yet.</summary>
     public static User Instance => _instance ??= new User();
@@ -75,9 +75,67 @@ public sealed partial class User : Behaviour, IManager
         Log.Info("유저생성");
         _instance ??= this;
         Load();
-        // The desktop build carries no Google Play client; a platform that has one plugs it in here.
-        if (SignInClient is not null && SignInClient.Activate()) Log.Info("Activation Success");
+        // On the desktop the client is an offline one that never authenticates, so sign-in ends as a guest.
+        GooglePlayGameService.Client.EnableDebugLog();
+        GooglePlayGameService.Client.Activate();
     }
+
+    /// <summary>Signs in: an account when the service authenticates the player, else a guest; the callback hears which.</summary>
+    public void SignIn(Action<bool>? callback)
+    {
+        Log.Info("SignIn Start");
+        var client = GooglePlayGameService.Client;
+        if (client.IsLocalUserAuthenticated || isLogin)
+        {
+            if (isLogin)
+            {
+                Log.Info("세션 유지 성공");
+                return;
+            }
+            Log.Info("로그인 실패");
+            isLogin = false;
+            SignOut();
+            return;
+        }
+        waitingForAuth = true;
+        if (client.IsLocalUserAuthenticated) return;
+        client.Authenticate((success, message) =>
+        {
+            Log.Info("Auth Start");
+            if (success)
+            {
+                client.SetGravityForPopupsCenterHorizontal();
+                waitingForAuth = false;
+                isLogin = true;
+                PlayerPrefs.SetInt(GUESTKEY, 0);
+                Log.Info("로그인 성공");
+            }
+            else
+            {
+                Log.Info("로그인 실패");
+                Log.Info("why?? " + message);
+                isGuest = true;
+                waitingForAuth = false;
+                PlayerPrefs.SetInt(GUESTKEY, 1);
+                Log.Info("Guest 로그인 성공");
+                isLogin = true;
+            }
+            callback?.Invoke(success);
+        });
+    }
+
+    /// <summary>Signs out of the service; the run's login and the stored guest flag stay.</summary>
+    public void SignOut() => GooglePlayGameService.Client.SignOut();
+
+    public static bool IsLogin()
+    {
+        Log.Info($"login Status:{isLogin}");
+        return isLogin;
+    }
+
+    public static bool IsGuest() => PlayerPrefs.GetInt(GUESTKEY, 0) == 1;
+
+    public static bool IsSocial() => GooglePlayGameService.Client.IsLocalUserAuthenticated;
 
     public void Release() => Log.Info("유저소멸");
 
@@ -88,6 +146,5 @@ public sealed partial class User : Behaviour, IManager
         _curPlayData = default;
         _loaded = false;
         isLogin = false;
-        SignInClient = null;
     }
 }
