@@ -16,5 +16,6 @@ public static class GameStatics
         Tinderbox.CsvTableHandler.ResetStatics();
         Singleton<Tinderbox.Pattern.MessageSystem>.ResetStatics();
         QV.GooglePlay.GooglePlayGameService.ResetStatics();
+        EventHandler.ResetStatics();
     }
 }
