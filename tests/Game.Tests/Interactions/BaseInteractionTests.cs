@@ -245,11 +245,16 @@ public sealed class BaseInteractionTests : IDisposable
     }
 
     [Fact]
-    public void Conditions_arrays_of_unequal_length_count_only_complete_entries()
+    public void Arrays_of_unequal_length_or_missing_count_only_complete_entries()
     {
         TextCondition("K", "V", true);
         _it.variableKey = [.. _it.variableKey, "Missing"];
+        _it.numberVarKey = null!;
         Store.SetVariable("K", "V");
         Assert.True(_it.CheckVariables());
+        _it.setNumberOperator = null!;
+        _it.setNumberVarKey = ["n"];
+        _it.SetVariables();
+        Assert.False(Store.CheckNumberVariable("n", 0f, ValueCheck.EQUALS));
     }
 }

@@ -1,5 +1,6 @@
 using QV;
 using Waketrail.Engine.Audio;
+using Waketrail.Engine.Content;
 using Waketrail.Engine.Tweens;
 using Waketrail.Game.Tests.Sound;
 using static AudioManager.MusicPlayingType;
@@ -54,6 +55,37 @@ public sealed class MusicPlayerTests : IDisposable
         _audio.PlayBGM(0);
         _w.Frames(2);
         Assert.Equal(SourceA, _audio.CurrentPlayingType);
+    }
+
+    [Fact]
+    public void A_player_set_in_content_binds_its_fields_and_autostarts()
+    {
+        ContentTypes.AddAssembly(typeof(QVMain).Assembly);
+        _content.Text("Templates/Jukebox.yaml", """
+            name: Jukebox
+            components:
+              - BGMSoundPlayer:
+                  eventStartType: AUTOSTART
+                  keyToPress: space
+                  needed: ONE
+                  numberValueCheck: [LESS, GREATER]
+                  setNumberOperator: [SET]
+                  playType: FADE_IN
+                  musicClip_Index1: 2
+                  fadeTime: 0.25
+                  easeType: EaseOutQuad
+            """);
+        var p = _w.World.Instantiate("Templates/Jukebox", Vector3.Zero)!.GetComponent<BGMSoundPlayer>()!;
+        Assert.Equal((EventStartType.AUTOSTART, "space", AIConditionNeeded.ONE, MusicPlayType.FADE_IN, 2, 0.25f, EaseType.EaseOutQuad),
+            (p.eventStartType, p.keyToPress, p.needed, p.playType, p.musicClip_Index1, p.fadeTime, p.easeType));
+        Assert.Equal([ValueCheck.LESS, ValueCheck.GREATER], p.numberValueCheck);
+        Assert.Equal([SimpleOperator.SET], p.setNumberOperator);
+        Assert.Empty(p.variableKey);
+
+        _w.Frames(1);
+        Assert.Equal(SourceA, _audio.CurrentPlayingType);
+        Assert.Equal("music2", A.Clip!.Name);
+        Assert.True(_audio.CurrentSound!.isFadeIn);
     }
 
     [Fact]

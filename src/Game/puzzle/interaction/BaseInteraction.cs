@@ -52,8 +52,8 @@ public class BaseInteraction : Behaviour
     public bool CheckVariables()
     {
         // Arrays of one group that disagree in length are a content slip: only the complete entries count.
-        int texts = Min(variableKey.Length, variableValue.Length, checkType.Length);
-        int numbers = Math.Min(Min(numberVarKey.Length, numberVarValue.Length, numberCheckType.Length), numberValueCheck.Length);
+        int texts = Min(Len(variableKey), Len(variableValue), Len(checkType));
+        int numbers = Math.Min(Min(Len(numberVarKey), Len(numberVarValue), Len(numberCheckType)), Len(numberValueCheck));
         if (texts == 0 && numbers == 0) return false;
 
         bool anyHeld = false;
@@ -75,10 +75,10 @@ public class BaseInteraction : Behaviour
     /// <summary>Performs the text assignments, then the number assignments, each in order.</summary>
     public void SetVariables()
     {
-        int texts = Math.Min(setVariableKey.Length, setVariableValue.Length);
+        int texts = Math.Min(Len(setVariableKey), Len(setVariableValue));
         for (int i = 0; i < texts; i++) EventHandler.SetVariable(setVariableKey[i], setVariableValue[i]);
 
-        int numbers = Min(setNumberVarKey.Length, setNumberVarValue.Length, setNumberOperator.Length);
+        int numbers = Min(Len(setNumberVarKey), Len(setNumberVarValue), Len(setNumberOperator));
         for (int j = 0; j < numbers; j++)
         {
             string key = setNumberVarKey[j];
@@ -197,6 +197,9 @@ public class BaseInteraction : Behaviour
     }
 
     private static int Min(int a, int b, int c) => Math.Min(a, Math.Min(b, c));
+
+    // Content may clear an array to null; that is no entries, not a crash in the middle of a frame.
+    private static int Len(Array? array) => array?.Length ?? 0;
 
     /// <summary>
     /// The key a designer's text names: the engine's key names in any case, plus the spellings designers
