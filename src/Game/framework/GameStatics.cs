@@ -15,5 +15,6 @@ public static class GameStatics
         Singleton<Tinderbox.Pattern.MessageSystem>.ResetStatics();
         QV.GooglePlay.GooglePlayGameService.ResetStatics();
         ProgressHooks.Install();
+        EventHandler.ResetStatics();
     }
 }
