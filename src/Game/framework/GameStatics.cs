@@ -6,7 +6,6 @@ public static class GameStatics
     public static void Reset()
     {
         QVMain.CommandLineTestFlow = false;
-        QVMain.LevelHook = null;
         SoundManager.ResetStatics();
         DataManager.ResetStatics();
         CoManager.Reset();
@@ -14,9 +13,10 @@ public static class GameStatics
         Main.CurState = Main.State.None;
         Main.CurScene = null;
         TestPlayUI.Instance = null;
-        CharacterManager.CurrentCheckPoint = null;
         Tinderbox.CsvTableHandler.ResetStatics();
         Singleton<Tinderbox.Pattern.MessageSystem>.ResetStatics();
         QV.GooglePlay.GooglePlayGameService.ResetStatics();
+        ProgressHooks.Install();
+        EventHandler.ResetStatics();
     }
 }

@@ -14,8 +14,8 @@ public abstract class SceneBase : QVScene
     public GameObject? menu;
 
     /// <summary>
-    /// The saved check point's position for the entered zone, if the level registry has one; none until the
-    /// level registry exists, so zones start at their spawn point.
+    /// The saved check point's position, given the scene active at entry; the level registry decides whether
+    /// it applies. Without the hook zones start at their spawn point.
     /// </summary>
     public static Func<Scene, Vector3?>? CheckPointLookup;
 
@@ -68,13 +68,7 @@ public abstract class SceneBase : QVScene
         yield break;
     }
 
-    /// <summary>The check point to resume at when the active scene is a zone whose number matches the saved one.</summary>
-    private static Vector3? FindCheckPoint(World world)
-    {
-        var name = world.Scenes.ActiveScene.Name;
-        if (!name.Contains(Config.LevelSceneName, StringComparison.Ordinal)) return null;
-        return CheckPointLookup?.Invoke(world.Scenes.ActiveScene);
-    }
+    private static Vector3? FindCheckPoint(World world) => CheckPointLookup?.Invoke(world.Scenes.ActiveScene);
 
     private static GameObject? FindRoot(Scene scene, string name)
     {

@@ -1,0 +1,8 @@
+namespace QV;
+
+/// <summary>Whether every variable condition of an interaction must hold, or one is enough.</summary>
+public enum AIConditionNeeded
+{
+    ALL = 0,
+    ONE = 1,
+}

@@ -1,0 +1,9 @@
+namespace QV;
+
+/// <summary>What a number assignment does with its operand.</summary>
+public enum SimpleOperator
+{
+    ADD = 0,
+    SUB = 1,
+    SET = 2,
+}

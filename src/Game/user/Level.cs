@@ -1,0 +1,56 @@
+using Waketrail.Game.Puzzles;
+
+namespace QV;
+
+/// <summary>
+/// A zone's record of its check points, on the zone's root object "Level": records reaching one as the
+/// player's progress and answers which check point matches the saved index.
+/// </summary>
+public sealed class Level : Behaviour
+{
+    /// <summary>
+    /// Read by the zone entry for its zone number. Unless the content gives one, the level takes the number of
+    /// its own zone scene, so entering a zone while it is the active scene resumes at the saved check point.
+    /// </summary>
+    public User.GameData playData;
+
+    public PuzzleCheckPoint[] checkpoints = [];
+
+    [ContentField] private GameObject? _camPosgo = null;
+
+    protected override void Awake()
+    {
+        if (playData._zoneNumber == 0 && LevelManager.TryParseZoneNumber(GameObject.Scene.Name, out int zone))
+            playData._zoneNumber = zone;
+    }
+
+    /// <summary>The player's start marker, or the origin without one.</summary>
+    public Vector3 StartPlayerPos => _camPosgo.Exists() ? _camPosgo.Transform.Position : Vector3.Zero;
+
+    /// <summary>Collects every active check point of the loaded scenes, in the engine's order.</summary>
+    public void Init() => checkpoints = GameObject.FindObjectsOfType<PuzzleCheckPoint>();
+
+    /// <summary>
+    /// Records the check point as the progress in memory, with the zone number of the active scene (the zone
+    /// being played); zoneName is kept for the callers' sake. Nothing is written to the store here.
+    /// </summary>
+    public void SaveCheckPoint(string zoneName, int checkPointIndex)
+    {
+        var active = World.Scenes.ActiveScene.Name;
+        if (!LevelManager.TryParseZoneNumber(active, out int zone))
+        {
+            Log.Warning($"Check point {checkPointIndex} reached in \"{active}\", which is not a zone: not recorded.");
+            return;
+        }
+        User.SetPlayData(zone, checkPointIndex);
+    }
+
+    /// <summary>The first check point whose index is the saved one, or none.</summary>
+    public PuzzleCheckPoint? GetCheckPoint()
+    {
+        int index = User.CurPlayData._triggerIndex;
+        foreach (var checkPoint in checkpoints)
+            if (checkPoint.Exists() && checkPoint.checkPointIndex == index) return checkPoint;
+        return null;
+    }
+}
