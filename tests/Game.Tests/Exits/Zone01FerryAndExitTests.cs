@@ -56,4 +56,19 @@ public sealed class Zone01FerryAndExitTests : IDisposable
         Assert.Null(_t.World.Scenes.GetSceneByName("Zone01"));
         Assert.Equal("Zone02", GameObject.FindWithTag("Player")!.Scene.Name);
     }
+
+    [Fact]
+    public void The_signposts_story_line_shows_only_while_the_player_stands_by_it()
+    {
+        var player = EnterZone01();
+        var label = GameObject.Find("StoryCanvas")!.Transform.Find("story")!.GameObject.GetComponent<Waketrail.Engine.Ui.Text>()!;
+        Assert.False(label.Enabled);
+        foreach (var (x, shown) in new[] { (-4f, true), (-8f, false), (-4f, true), (0f, false) })
+        {
+            player.Transform.Position = new Vector3(x, 0.62f, 0);
+            player.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+            _t.Frames(5);
+            Assert.Equal(shown, label.Enabled);
+        }
+    }
 }
