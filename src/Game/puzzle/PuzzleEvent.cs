@@ -69,7 +69,8 @@ public class PuzzleEvent : Behaviour
     private void Touch(Collider2D other)
     {
         var cause = other.GameObject;
-        if (!cause.CompareTag(TriggerPlayer.PlayerTag)) return;
+        // Contacts of one physics step arrive together: a second collider of the player must not pop it twice.
+        if (!GameObject.ActiveSelf || !cause.CompareTag(TriggerPlayer.PlayerTag)) return;
         GameObject.SetActive(false);
         var effects = EffectManager.Instance;
         if (effects.Exists()) effects.OnEffect(EffectName, Transform.Position);

@@ -191,21 +191,50 @@ public sealed class PuzzleTweenTests : IDisposable
         Assert.Equal(Vector3.Zero, item.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void An_item_moved_out_of_the_players_hands_goes_back_under_the_motion_and_flies_to_its_targets()
+    {
+        var player = _rig.Rider("Player", isPlayer: true, sleeper: false, Vector2.Zero);
+        _rig.Frames(2);
+        var pick = new GameObject("Pick") { Tag = QVTweenMove.PickTag };
+        pick.Transform.SetParent(player.Transform, false);
+        var item = _rig.Platform("Item", Vector2.Zero);
+        item.Transform.SetParent(pick.Transform, true);
+        var move = MotionRig.Move(MotionRig.Points(3, 1));
+        move.moveOutPlayer = true;
+        var step = _rig.Step(move, item.Transform, interval: 0f);
+
+        step.PuzzleStart([]);
+        Assert.Same(move.Transform, item.Transform.Parent);
+        Assert.Equal(Vector3.Zero, item.Transform.Position);   // world position kept when handed back
+        _rig.TimeWhen(() => step.puzzleState == PuzzleBase.State.End);
+        Near(new Vector2(3, 1), item.Position);
+        Assert.Equal(CharacterState.Idle, player.currentState);
+    }
+
     [Theory]
-    [InlineData(false, 0f)]
-    [InlineData(true, 1f)]   // the player still boards first
-    public void Empty_targets_log_and_end_at_the_next_update(bool ridden, float ends)
+    [InlineData("move", false, 0f)]
+    [InlineData("move", true, 1f)]   // the player still boards first
+    [InlineData("jump", false, 0f)]
+    [InlineData("rotate", false, 0f)]
+    public void Empty_targets_log_and_end_at_the_next_update(string kind, bool ridden, float ends)
     {
         var platform = _rig.Platform("Platform", Vector2.Zero);
         if (ridden) _rig.Rider("Player", isPlayer: true, sleeper: false, new Vector2(-2, 0));
-        var step = _rig.Step(MotionRig.Move(), platform.Transform);
+        QVTweenBase motion = kind switch
+        {
+            "move" => MotionRig.Move(),
+            "jump" => Jump([], 1f),
+            _ => new GameObject("Rotate").AddComponent<QVTweenRotate>(),
+        };
+        var step = _rig.Step(motion, platform.Transform);
         step.playerTarget = ridden;
         step.targetAttach = ridden;
         var next = _rig.Next(step);
 
         float start = _rig.Time;
         step.PuzzleStart([]);
-        Assert.True(_rig.C.T.LogSink.Contains(LogLevel.Error, QVTweenBase.MissingTargetsMessage));
+        Assert.True(_rig.C.T.LogSink.Contains(LogLevel.Error, kind == "rotate" ? QVTweenRotate.MissingDegreesMessage : QVTweenBase.MissingTargetsMessage));
         Assert.InRange(_rig.TimeWhen(() => !next.isSleep) - start, ends, ends + Slack);
     }
 
