@@ -71,4 +71,32 @@ public sealed class Zone01FerryAndExitTests : IDisposable
             Assert.Equal(shown, label.Enabled);
         }
     }
+
+    [Fact]
+    public void An_awake_companion_rides_the_ferry_with_the_player()
+    {
+        var player = EnterZone01();
+        var companion = GameObject.FindWithTag("Follower") ?? GameObject.FindWithTag("Sleeper")?.Transform.Parent?.GameObject;
+        Assert.NotNull(companion);
+        var character = companion.GetComponent<Waketrail.Game.Characters.Character>()!;
+        character.AwakeFromSleep();
+        Seconds(2.5f);
+        Assert.False(character.IsSleeper());
+
+        foreach (var go in new[] { player, companion })
+        {
+            go.Transform.Position = new Vector3(go == player ? 30.5f : 29.5f, 0.62f, 0);
+            go.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        }
+        Seconds(1f);
+        _t.World.Input.SetKey(Key.Right, true);
+        Seconds(0.5f);
+        _t.World.Input.SetKey(Key.Right, false);
+        Assert.True(companion.GetComponent<Rigidbody2D>()!.IsKinematic);
+        Seconds(6f);
+        Assert.Equal(PuzzleBase.State.End, GameObject.Find("FerryStep")!.GetComponent<PuzzleTween>()!.puzzleState);
+        Assert.False(companion.GetComponent<Rigidbody2D>()!.IsKinematic);
+        Assert.True(companion.Transform.Position.X > 38f, $"companion at {companion.Transform.Position}");
+        Assert.True(companion.Transform.Position.Y > 0.2f, $"companion at {companion.Transform.Position}");
+    }
 }
