@@ -88,7 +88,8 @@ internal sealed class SequenceCore : TweenCore
             if (local < e.Start - Epsilon) break;
             if (e.Child is { } child)
             {
-                double childTime = Math.Min(local - e.Start, child.SlotLength);
+                // An entry may begin up to Epsilon early; a negative time would put the child a round back, at its end.
+                double childTime = Math.Clamp(local - e.Start, 0d, child.SlotLength);
                 if (!child.GotoTime(childTime, root, rootVersion)) return false;
                 if (child.Completed) MarkDone(i);
             }

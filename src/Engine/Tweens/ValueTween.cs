@@ -104,9 +104,19 @@ internal sealed class ValueTween : TweenCore
             case ValueTweenKind.TransformRotation: return new Vector4(((Transform)Target!).Rotation, 0f, 0f, 0f);
             case ValueTweenKind.TransformLocalRotation: return new Vector4(((Transform)Target!).LocalRotation, 0f, 0f, 0f);
             case ValueTweenKind.TransformScale: return new Vector4(((Transform)Target!).LocalScale, 0f);
+            // A leg that begins in the step where the previous leg ended starts where that leg sent the body, not
+            // where the body was before the step.
             case ValueTweenKind.BodyPosition:
-            case ValueTweenKind.BodyJump: return new Vector4(((Rigidbody2D)Target!).Position, 0f, 0f);
-            case ValueTweenKind.BodyRotation: return new Vector4(((Rigidbody2D)Target!).Rotation, 0f, 0f, 0f);
+            case ValueTweenKind.BodyJump:
+            {
+                var body = (Rigidbody2D)Target!;
+                return new Vector4(body.HasMovePosition ? body.MoveTarget : body.Position, 0f, 0f);
+            }
+            case ValueTweenKind.BodyRotation:
+            {
+                var body = (Rigidbody2D)Target!;
+                return new Vector4(body.HasMoveRotation ? body.MoveTargetAngle : body.Rotation, 0f, 0f, 0f);
+            }
             case ValueTweenKind.ColorTint: return ((IHasColor)Target!).Color.ToVector4();
             case ValueTweenKind.ColorAlpha: return new Vector4(((IHasColor)Target!).Color.A, 0f, 0f, 0f);
             case ValueTweenKind.GroupAlpha: return new Vector4(((IHasAlpha)Target!).Alpha, 0f, 0f, 0f);

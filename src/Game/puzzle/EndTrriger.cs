@@ -1,0 +1,37 @@
+using QV;
+using Waketrail.Engine.Physics2D;
+using Waketrail.Game.Characters;
+
+namespace Waketrail.Game.Puzzles;
+
+/// <summary>
+/// A zone's exit: the player, in the required sleep state and (when asked) at the required check point, walking
+/// in loads the next scene and fades the screen out.
+/// </summary>
+public class EndTrriger : Behaviour
+{
+    public string _nextSceneName = string.Empty;
+    public bool _isSleeper;
+    public int _checkPointID;
+
+    protected override void OnTriggerEnter2D(Collider2D other) => Touch(other);
+
+    protected override void OnCollisionEnter2D(Collision2D collision) => Touch(collision.Collider);
+
+    private void Touch(Collider2D other)
+    {
+        var character = other.GameObject.GetComponent<Character>();
+        if (!character.Exists() || !character.IsPlayer) return;
+        if (character.IsSleeper() != _isSleeper) return;
+        // Without a current level there is no saved check point to compare with; the condition is skipped.
+        if (_checkPointID != 0 && LevelManager.CurLevel.Exists() && User.GetPlayData()._triggerIndex != _checkPointID) return;
+        PassCondition();
+    }
+
+    /// <summary>Opens the exit: the next scene loads while the screen fades to black. Nothing is saved here.</summary>
+    public void PassCondition()
+    {
+        QVMain.LoadScene(_nextSceneName, null);
+        QVUI.Fade(1f, 2f);
+    }
+}
