@@ -122,6 +122,20 @@ for (int layer = 0; layer < 2; layer++)
     Save("World/lantern", c);
 }
 
+// A soft five-pointed star for the little bursts of light (effects "StarPopup" and "Explosion").
+{
+    var c = new Canvas(64, 64);
+    c.Fill((x, y) =>
+    {
+        float dx = x - 32, dy = y - 32;
+        float r = MathF.Sqrt(dx * dx + dy * dy), a = MathF.Atan2(dy, dx) + MathF.PI / 2;
+        float edge = 13f + 13f * MathF.Pow(MathF.Abs(MathF.Cos(a * 2.5f)), 3f);
+        return Math.Clamp(edge - r + 0.5f, 0f, 1f);
+    }, (x, y) => Rgb(0xFFF1B8));
+    c.Fill((x, y) => Canvas.Disc(x, y, 32, 32, 30), (x, y) => Rgb(0xFFE9A0), 0.18f);
+    Save("Effects/star", c);
+}
+
 // UI panel and button faces: rounded, slightly translucent.
 {
     var c = new Canvas(128, 128);
