@@ -287,6 +287,7 @@ internal sealed partial class FastYamlReader
             }
             if (c == '#' && t[i - 1] == ' ') return false;
             if (c is '[' or ']' or '{' or '}' or ',') throw new GiveUp();
+            if (OddAfterSpace(p, i)) throw new GiveUp();
         }
         return false;
     }
@@ -296,13 +297,17 @@ internal sealed partial class FastYamlReader
     {
         switch (t[p])
         {
-            case '-': return p + 1 < ends[l] && t[p + 1] != ' ';
+            case '-': return p + 1 < ends[l] && t[p + 1] is not (' ' or ',' or '[' or ']' or '{' or '}');
             case '?' or ':' or ',' or '[' or ']' or '{' or '}' or '#' or '&' or '*' or '!' or '|' or '>' or '\'' or '"'
                 or '%' or '@' or '`':
                 return false;
             default: return true;
         }
     }
+
+    // Inside a plain scalar the full parser may still read these as the start of an alias, tag or other token.
+    private bool OddAfterSpace(int p, int i) =>
+        i > p && t[i - 1] == ' ' && t[i] is '&' or '*' or '!' or '|' or '>' or '%' or '@' or '`' or '?';
 
     /// <summary>A value that starts and ends on this line, with only a comment after it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -327,7 +332,7 @@ internal sealed partial class FastYamlReader
                 c = t[i];
                 if (c == ':' && (i + 1 == e || t[i + 1] == ' ')) throw new GiveUp();
                 if (c == '#' && t[i - 1] == ' ') break;
-                if (c is '[' or ']' or '{' or '}') throw new GiveUp();
+                if (c is '[' or ']' or '{' or '}' || OddAfterSpace(p, i)) throw new GiveUp();
             }
             int end = i;
             while (t[end - 1] == ' ') end--;
@@ -421,7 +426,7 @@ internal sealed partial class FastYamlReader
                 if (isKey && d == ' ') break;
                 throw new GiveUp();
             }
-            if (c is '[' or '{' or '#') throw new GiveUp();
+            if (c is '[' or '{' or '#' || OddAfterSpace(p, i)) throw new GiveUp();
         }
         int end = i;
         while (t[end - 1] == ' ') end--;

@@ -14,19 +14,21 @@ public sealed class FastYamlTests
         return dir!.FullName;
     }
 
-    public static TheoryData<string> ContentFiles()
+    private static List<string> ContentPaths()
     {
         var root = RepoRoot();
-        var data = new TheoryData<string>();
+        var paths = new List<string>();
         foreach (var folder in new[] { "content", "tests/Engine.Tests/Fixtures", "tests/Game.Tests/Fixtures" })
         {
             var full = Path.Combine(root, folder);
             if (!Directory.Exists(full)) continue;
             foreach (var f in Directory.EnumerateFiles(full, "*.yaml", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-                data.Add(Path.GetRelativePath(root, f));
+                paths.Add(Path.GetRelativePath(root, f));
         }
-        return data;
+        return paths;
     }
+
+    public static TheoryData<string> ContentFiles() => new(ContentPaths());
 
     [Theory]
     [MemberData(nameof(ContentFiles))]
@@ -107,6 +109,9 @@ public sealed class FastYamlTests
     [InlineData("a: [b:, c]\n")]
     [InlineData("a: [b: c]\n")]
     [InlineData("- a\nb: 1\n")]
+    [InlineData("a: [-, 2]\n")]
+    [InlineData("a *: true\n")]
+    [InlineData("a: b &c\n")]
     public void Outside_the_subset_the_fast_reader_gives_up(string text)
     {
         Assert.False(FastYamlReader.TryParse(text, out var root));
@@ -123,6 +128,45 @@ public sealed class FastYamlTests
         var fast = new ContentDiagnostics("x.yaml");
         Assert.Null(YamlFile.Parse(text, fast));
         Assert.NotEmpty(fast.Errors);
+    }
+
+    [Fact]
+    public void Damaged_content_is_never_read_differently()
+    {
+        // Small random edits of real files: whatever the fast reader still accepts, the full parser must read
+        // the same way, and never reject.
+        var root = RepoRoot();
+        var files = ContentPaths().Select(f => File.ReadAllText(Path.Combine(root, f))).ToList();
+        const string alphabet = "   :-#'\"[]{},\n\n  \\ax1&*!|>?%.~";
+        var rng = new Random(7);
+        for (int n = 0; n < 4000; n++)
+        {
+            var lines = files[rng.Next(files.Count)].Split('\n');
+            int first = rng.Next(lines.Length);
+            var sb = new StringBuilder(string.Join('\n', lines, first, Math.Min(lines.Length - first, 1 + rng.Next(6))));
+            for (int m = rng.Next(4); m > 0 && sb.Length > 0; m--)
+            {
+                int pos = rng.Next(sb.Length);
+                char c = alphabet[rng.Next(alphabet.Length)];
+                switch (rng.Next(3))
+                {
+                    case 0: sb.Insert(pos, c); break;
+                    case 1: sb.Remove(pos, 1); break;
+                    default: sb[pos] = c; break;
+                }
+            }
+            var text = sb.ToString();
+            if (!FastYamlReader.TryParse(text, out var fast)) continue;
+            string expected;
+            try
+            {
+                var stream = new YamlStream();
+                stream.Load(new StringReader(text));
+                expected = Dump(stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode);
+            }
+            catch (Exception ex) { expected = "full parser: " + ex.Message; }
+            Assert.True(expected == Dump(fast), $"read differently:\n{text}\n-- full:\n{expected}\n-- fast:\n{Dump(fast)}");
+        }
     }
 
     private static void AssertSameOrGivesUp(string text, out bool taken)
