@@ -99,7 +99,7 @@ internal sealed partial class FastYamlReader
     {
         int l = NextContent(0);
         if (l == starts.Count) return null;
-        var root = ReadBlock(l, starts[l] + Indent(l), -1);
+        var root = ReadBlock(l, starts[l] + Indent(l));
         if (NextContent(next) != starts.Count) throw new GiveUp();
         return root;
     }
@@ -131,7 +131,7 @@ internal sealed partial class FastYamlReader
     private bool IsEntry(int l, int p) => t[p] == '-' && (p + 1 == ends[l] || t[p + 1] == ' ');
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private YamlNode ReadBlock(int l, int p, int parentIndent)
+    private YamlNode ReadBlock(int l, int p)
     {
         if (++depth > MaxDepth) throw new GiveUp();
         YamlNode node;
@@ -162,14 +162,14 @@ internal sealed partial class FastYamlReader
             if (q == e || t[q] == '#')
             {
                 int n = NextContent(l + 1);
-                if (n < starts.Count && Indent(n) > col) item = ReadBlock(n, starts[n] + Indent(n), col);
+                if (n < starts.Count && Indent(n) > col) item = ReadBlock(n, starts[n] + Indent(n));
                 else
                 {
                     item = Empty(l, p + 1);
                     next = l + 1;
                 }
             }
-            else item = ReadBlock(l, q, col);
+            else item = ReadBlock(l, q);
             seq.Add(item);
 
             int m = NextContent(next);
@@ -200,7 +200,7 @@ internal sealed partial class FastYamlReader
             {
                 int n = NextContent(l + 1);
                 int ind = n < starts.Count ? Indent(n) : -1;
-                if (ind > col) value = ReadBlock(n, starts[n] + ind, col);
+                if (ind > col) value = ReadBlock(n, starts[n] + ind);
                 else if (ind == col && IsEntry(n, starts[n] + ind))
                 {
                     if (++depth > MaxDepth) throw new GiveUp();
