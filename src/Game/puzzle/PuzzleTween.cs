@@ -31,7 +31,7 @@ public class PuzzleTween : PuzzleBase
         {
             Run();
         }
-        catch (NotImplementedException e)
+        catch (Exception e) when (e.Message == "Do Not Use Base QVTween")
         {
             // A bare base motion in the content: the step stays running and never ends.
             Log.Error($"PuzzleTween \"{Name}\": {e.Message}");
