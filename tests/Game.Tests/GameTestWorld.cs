@@ -32,6 +32,17 @@ internal sealed class GameTestWorld : IDisposable
         throw new Xunit.Sdk.XunitException($"\"{line}\" not logged within {maxFrames} frames");
     }
 
+    /// <summary>Opens the zone beside the boot scene, as --scene does, and steps until it is entered; returns its logic.</summary>
+    public QV.SceneBase EnterZone(string zone)
+    {
+        Assert.NotNull(World.Scenes.LoadSceneNow(zone));
+        Assert.NotNull(World.Scenes.LoadSceneNow(QV.QVMain.MainSceneName));
+        for (int i = 0; i < 30 && (QV.QVMain.IsChangingScene || QV.QVMain.CurScene is not QV.SceneBase); i++) Frames(1);
+        var entered = Assert.IsAssignableFrom<QV.SceneBase>(QV.QVMain.CurScene);
+        Assert.Equal(zone, entered.TypeName);
+        return entered;
+    }
+
     /// <summary>A world over the game's own content, with the game's types known and its statics reset.</summary>
     public static GameTestWorld OverShippedContent()
     {

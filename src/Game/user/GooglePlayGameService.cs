@@ -28,47 +28,17 @@ public sealed class GooglePlayGameService
     /// Signs in once per run. An earlier sign-in only keeps the session; a player the service already holds while
     /// this run has not logged in is signed out. Otherwise the callback hears the outcome (false for a guest).
     /// </summary>
-    public void SignIn(Action<bool>? callback)
+    public void SignIn(Action<bool>? callback) => s_decision.Run(callback, SignOut);
+
+    private static readonly Decision s_decision = new();
+
+    /// <summary>The shared decision over the service's own static flags; it stores nothing.</summary>
+    private sealed class Decision : SignInDecision
     {
-        Log.Info("SignIn Start");
-        if (Client.IsLocalUserAuthenticated || isLogin)
-        {
-            if (isLogin)
-            {
-                Log.Info("세션 유지 성공");
-                return;
-            }
-            Log.Info("로그인 실패");
-            isLogin = false;
-            SignOut();
-            return;
-        }
-        waitingForAuth = true;
-        if (Client.IsLocalUserAuthenticated) return;
-        Client.Authenticate((success, message) =>
-        {
-            Log.Info("Auth Start");
-            if (success)
-            {
-                Client.SetGravityForPopupsCenterHorizontal();
-                waitingForAuth = false;
-                isLogin = true;
-                Log.Info("로그인 성공");
-            }
-            else
-            {
-                Log.Info("로그인 실패");
-                Log.Warning("why?? " + message);
-                isGuest = true;
-                if (isGuest)
-                {
-                    waitingForAuth = false;
-                    Log.Info("Guest 로그인 성공");
-                    isLogin = true;
-                }
-            }
-            callback?.Invoke(success);
-        });
+        protected override bool IsLogin { get => isLogin; set => isLogin = value; }
+        protected override bool WaitingForAuth { set => waitingForAuth = value; }
+        protected override bool IsGuest { set => isGuest = value; }
+        protected override void Why(string message) => Log.Warning("why?? " + message);
     }
 
     public void SignOut() => Client.SignOut();

@@ -22,10 +22,6 @@ public sealed partial class User : Behaviour, IManager
     private static GameData _curPlayData;
     private static bool _loaded;
 
-    /// <summary>
-    /// The sign-in client the user activates at boot; none on the desktop, where the game plays without an account.
-    /// </summary>
-
     /// <summary>The shared user object; made on first use (not on a scene object) when none exists yet.</summary>
     public static User Instance => _instance ??= new User();
 
@@ -81,47 +77,16 @@ public sealed partial class User : Behaviour, IManager
     }
 
     /// <summary>Signs in: an account when the service authenticates the player, else a guest; the callback hears which.</summary>
-    public void SignIn(Action<bool>? callback)
+    public void SignIn(Action<bool>? callback) => new Decision(this).Run(callback, SignOut);
+
+    /// <summary>The shared decision over this user's flags; it stores the guest flag in the preferences.</summary>
+    private sealed class Decision(User user) : SignInDecision
     {
-        Log.Info("SignIn Start");
-        var client = GooglePlayGameService.Client;
-        if (client.IsLocalUserAuthenticated || isLogin)
-        {
-            if (isLogin)
-            {
-                Log.Info("세션 유지 성공");
-                return;
-            }
-            Log.Info("로그인 실패");
-            isLogin = false;
-            SignOut();
-            return;
-        }
-        waitingForAuth = true;
-        if (client.IsLocalUserAuthenticated) return;
-        client.Authenticate((success, message) =>
-        {
-            Log.Info("Auth Start");
-            if (success)
-            {
-                client.SetGravityForPopupsCenterHorizontal();
-                waitingForAuth = false;
-                isLogin = true;
-                PlayerPrefs.SetInt(GUESTKEY, 0);
-                Log.Info("로그인 성공");
-            }
-            else
-            {
-                Log.Info("로그인 실패");
-                Log.Info("why?? " + message);
-                isGuest = true;
-                waitingForAuth = false;
-                PlayerPrefs.SetInt(GUESTKEY, 1);
-                Log.Info("Guest 로그인 성공");
-                isLogin = true;
-            }
-            callback?.Invoke(success);
-        });
+        protected override bool IsLogin { get => isLogin; set => isLogin = value; }
+        protected override bool WaitingForAuth { set => user.waitingForAuth = value; }
+        protected override bool IsGuest { set => user.isGuest = value; }
+        protected override void Store(bool guest) => PlayerPrefs.SetInt(GUESTKEY, guest ? 1 : 0);
+        protected override void Why(string message) => Log.Info("why?? " + message);
     }
 
     /// <summary>Signs out of the service; the run's login and the stored guest flag stay.</summary>

@@ -11,21 +11,19 @@ public sealed class Zone01FerryAndExitTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private GameObject EnterZone01()
+    private GameObject EnterZone(string zone)
     {
-        Assert.NotNull(_t.World.Scenes.LoadSceneNow("Zone01"));
-        Assert.NotNull(_t.World.Scenes.LoadSceneNow(QVMain.MainSceneName));
-        for (int i = 0; i < 30 && (QVMain.IsChangingScene || QVMain.CurScene is not SceneBase); i++) _t.Frames(1);
-        Assert.IsAssignableFrom<SceneBase>(QVMain.CurScene);
+        _t.EnterZone(zone);
         return GameObject.FindWithTag("Player")!;
     }
+
 
     private void Seconds(float s) => _t.Frames((int)MathF.Ceiling(s * 60f));
 
     [Fact]
     public void The_ferry_carries_the_player_over_the_wide_pit_and_the_exit_beyond_leads_to_Zone02()
     {
-        var player = EnterZone01();
+        var player = EnterZone("Zone01");
         var body = player.GetComponent<Rigidbody2D>()!;
         var ferry = GameObject.Find("Ferry")!;
         var step = GameObject.Find("FerryStep")!.GetComponent<PuzzleTween>()!;
@@ -60,7 +58,7 @@ public sealed class Zone01FerryAndExitTests : IDisposable
     [Fact]
     public void The_signposts_story_line_shows_only_while_the_player_stands_by_it()
     {
-        var player = EnterZone01();
+        var player = EnterZone("Zone01");
         var label = GameObject.Find("StoryCanvas")!.Transform.Find("story")!.GameObject.GetComponent<Waketrail.Engine.Ui.Text>()!;
         Assert.False(label.Enabled);
         foreach (var (x, shown) in new[] { (-4f, true), (-8f, false), (-4f, true), (0f, false) })
@@ -75,7 +73,7 @@ public sealed class Zone01FerryAndExitTests : IDisposable
     [Fact]
     public void An_awake_companion_rides_the_ferry_with_the_player()
     {
-        var player = EnterZone01();
+        var player = EnterZone("Zone01");
         var companion = GameObject.FindWithTag("Follower") ?? GameObject.FindWithTag("Sleeper")?.Transform.Parent?.GameObject;
         Assert.NotNull(companion);
         var character = companion.GetComponent<Waketrail.Game.Characters.Character>()!;

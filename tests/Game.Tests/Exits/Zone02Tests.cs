@@ -11,14 +11,12 @@ public sealed class Zone02Tests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private GameObject EnterZone02()
+    private GameObject EnterZone(string zone)
     {
-        Assert.NotNull(_t.World.Scenes.LoadSceneNow("Zone02"));
-        Assert.NotNull(_t.World.Scenes.LoadSceneNow(QVMain.MainSceneName));
-        for (int i = 0; i < 30 && (QVMain.IsChangingScene || QVMain.CurScene is not SceneBase); i++) _t.Frames(1);
-        Assert.IsType<Zone02>(QVMain.CurScene);
+        _t.EnterZone(zone);
         return GameObject.FindWithTag("Player")!;
     }
+
 
     private void Teleport(GameObject player, float x)
     {
@@ -29,7 +27,7 @@ public sealed class Zone02Tests : IDisposable
     [Fact]
     public void The_wisp_waits_for_the_player_to_come_near_then_flies_to_the_player_and_bursts()
     {
-        var player = EnterZone02();
+        var player = EnterZone("Zone02");
         var wisp = GameObject.Find("Wisp")!;
         var home = wisp.Transform.Position;
         _t.Frames(60);
@@ -47,7 +45,7 @@ public sealed class Zone02Tests : IDisposable
     [Fact]
     public void The_exit_at_the_far_end_leads_back_to_Zone01()
     {
-        var player = EnterZone02();
+        var player = EnterZone("Zone02");
         Teleport(player, 14f);
         for (int i = 0; i < 120 && QVMain.CurScene is not Zone01; i++) _t.Frames(1);
         Assert.IsType<Zone01>(QVMain.CurScene);

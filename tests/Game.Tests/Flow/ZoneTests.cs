@@ -15,13 +15,6 @@ public sealed class ZoneTests : IDisposable
         _t.Dispose();
     }
 
-    private SceneBase EnterZone01()
-    {
-        Assert.NotNull(_t.World.Scenes.LoadSceneNow("Zone01"));
-        Assert.NotNull(_t.World.Scenes.LoadSceneNow(QVMain.MainSceneName));
-        for (int i = 0; i < 30 && (QVMain.IsChangingScene || QVMain.CurScene is null); i++) _t.Frames(1);
-        return Assert.IsAssignableFrom<SceneBase>(QVMain.CurScene);
-    }
 
     private void Press(Key key)
     {
@@ -34,7 +27,7 @@ public sealed class ZoneTests : IDisposable
     [Fact]
     public void EnteringShowsTheGameGroupWithTheMenuHiddenAndTheBackKeyTogglesIt()
     {
-        var zone = EnterZone01();
+        var zone = _t.EnterZone("Zone01");
         Assert.NotNull(zone.continueBtn);
         Assert.NotNull(zone.golobbyBtn);
         var menu = zone.menu!;
@@ -54,7 +47,7 @@ public sealed class ZoneTests : IDisposable
     [Fact]
     public void PausingAndResumingSaveProgressEachTime()
     {
-        EnterZone01();
+        _t.EnterZone("Zone01");
         int saves = 0;
         SceneBase.SaveProgress = () => saves++;
         _t.World.SetApplicationPause(true);
@@ -65,7 +58,7 @@ public sealed class ZoneTests : IDisposable
     [Fact]
     public void TheMenuButtonGoesBackToTheTitleAndLeavingSwitchesTheCameraOff()
     {
-        var zone = EnterZone01();
+        var zone = _t.EnterZone("Zone01");
         var camera = GameObject.Find("Main Camera")!;
         Assert.True(camera.ActiveSelf);
         Press(Key.Escape);
@@ -78,7 +71,7 @@ public sealed class ZoneTests : IDisposable
     [Fact]
     public void EnteringTheZoneWhileTheBootSceneIsActiveTakesTheSpawnPointWithoutAWarning()
     {
-        EnterZone01();
+        _t.EnterZone("Zone01");
         Assert.False(_t.LogSink.Contains(LogLevel.Warning, "ZoneNumber Not Matched!!!"));
     }
 

@@ -10,14 +10,12 @@ public sealed class Zone01CheckPointTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private GameObject EnterZone01()
+    private GameObject EnterZone(string zone)
     {
-        Assert.NotNull(_t.World.Scenes.LoadSceneNow("Zone01"));
-        Assert.NotNull(_t.World.Scenes.LoadSceneNow(QVMain.MainSceneName));
-        for (int i = 0; i < 30 && (QVMain.IsChangingScene || QVMain.CurScene is not SceneBase); i++) _t.Frames(1);
-        Assert.IsAssignableFrom<SceneBase>(QVMain.CurScene);
+        _t.EnterZone(zone);
         return GameObject.FindWithTag("Player")!;
     }
+
 
     private void Teleport(GameObject player, Vector3 to)
     {
@@ -29,7 +27,7 @@ public sealed class Zone01CheckPointTests : IDisposable
     [Fact]
     public void Passing_the_lantern_saves_check_point_1_and_a_fall_afterwards_comes_back_there()
     {
-        var player = EnterZone01();
+        var player = EnterZone("Zone01");
         var spawn = GameObject.Find("SpawnPoint")!.Transform.Position;
         var checkPoint = GameObject.Find("CheckPoint")!.Transform.Position;
 
@@ -55,7 +53,7 @@ public sealed class Zone01CheckPointTests : IDisposable
     {
         _t.World.Preferences.SetInt(User.LEVELKEY, 1);
         _t.World.Preferences.SetInt(User.TRIGGERKEY, savedIndex);
-        var player = EnterZone01();
+        var player = EnterZone("Zone01");
         Assert.Equal(GameObject.Find(expectedAt)!.Transform.Position.X, player.Transform.Position.X, 1);
         Assert.False(_t.LogSink.Contains(LogLevel.Warning, "ZoneNumber Not Matched!!!"));
     }
