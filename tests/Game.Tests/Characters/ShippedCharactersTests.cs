@@ -212,4 +212,52 @@ public sealed class ShippedCharactersTests : IDisposable
         Assert.Same(Player.Transform, pick!.Transform.Parent);
         Assert.InRange(pick.Transform.LocalPosition.Y, -0.6f, 0.6f);   // within the body's height
     }
+
+    [Theory]
+    [InlineData("space")]
+    [InlineData("up")]
+    [InlineData("pad south")]
+    public void Each_jump_control_jumps(string control)
+    {
+        _rig.Characters.PreEnter(_rig.Inputs, new Vector3(0, 0.6f, 0));
+        _rig.Seconds(0.5f);
+        var input = _rig.World.Input;
+        Action<bool> press = control switch
+        {
+            "space" => held => input.SetKey(Key.Space, held),
+            "up" => held => input.SetKey(Key.Up, held),
+            _ => held => input.SetGamepadButton(GamepadButton.South, held),
+        };
+        press(true);
+        _rig.Frames(2);
+        press(false);
+        _rig.Frames(4);
+        Assert.Equal(CharacterState.Jump, Player.currentState);
+        Assert.True(Player.rigidbody!.Velocity.Y > 1f);
+    }
+
+    [Theory]
+    [InlineData("a quick flick up", 0, -90, 6, true)]
+    [InlineData("a flick up while walking to the right", 300, -90, 6, true)]
+    [InlineData("a slow drag up", 0, -90, 60, false)]
+    [InlineData("a short flick up", 0, -30, 4, false)]
+    [InlineData("a quick flick down", 0, 90, 6, false)]
+    public void A_quick_upward_flick_of_the_held_pointer_jumps(string what, float dx, float dy, int frames, bool jumps)
+    {
+        _rig.Characters.PreEnter(_rig.Inputs, new Vector3(0, 0.6f, 0));
+        _rig.Seconds(0.5f);
+        var input = _rig.World.Input;
+        var start = new Vector2(640 + dx, 400);
+        input.SetPointer(start, true);
+        _rig.Frames(10);
+        for (int i = 1; i <= frames; i++)
+        {
+            input.SetPointer(start + new Vector2(0, dy * i / frames), true);
+            _rig.Frames(1);
+        }
+        input.SetPointer(start + new Vector2(0, dy), false);
+        _rig.Frames(2);
+        int jumpsSeen = _rig.T.InfoLines.Count(l => l == "Du Jump!");
+        Assert.True(jumpsSeen == (jumps ? 1 : 0), $"{what}: {jumpsSeen} jumps");
+    }
 }
