@@ -66,6 +66,8 @@ internal static class GameLauncher
             ScreenshotPath = options.ScreenshotPath,
             MaxFrames = options.Frames ?? 0,
             CollectStats = options.Stats,
+            // A script plays by frames: each one advances the fixed step, as headless, so a run repeats anywhere.
+            FixedFrameSeconds = options.InputFile is not null ? HeadlessHost.FrameSeconds : 0,
             Warn = message => world.Log.Warning(message),
         });
         if (result.ExitCode != 0)
