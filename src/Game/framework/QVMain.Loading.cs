@@ -56,7 +56,13 @@ public sealed partial class QVMain
     {
         _useInput = false;
         var world = _instance!.World;
-        if (preLoadScene is null)
+        if (preLoadScene is not null)
+        {
+            // A scene opened beside the boot scene is entered from the first frame on, once the managers and then
+            // the scene's own behaviours have started, as a scene the flow loads is.
+            yield return null;
+        }
+        else
         {
             var load = world.Scenes.LoadSceneAsync(nextSceneName);
             yield return CoLoad(load);
