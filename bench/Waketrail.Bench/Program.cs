@@ -10,6 +10,7 @@ internal static class Program
         ["content"] = a => ContentBench.Run(a),
         ["anim"] = a => AnimBench.Run(a),
         ["physics"] = a => PhysicsBench.Run(a),
+        ["read"] = a => ContentReadBench.Run(a),
     };
 
     private static int Main(string[] args)
