@@ -11,6 +11,7 @@ internal sealed class GameOptions
     public string? LogFile { get; set; }
     public string? InputFile { get; set; }
     public string? Scene { get; set; }
+    public string BootScene { get; set; } = QV.QVMain.MainSceneName;
     public bool TestFlow { get; set; }
     public int? ScreenshotFrame { get; set; }
     public string? ScreenshotPath { get; set; }
@@ -30,6 +31,7 @@ internal sealed class GameOptions
           --log FILE          also write every log line to FILE ("-" = standard output)
           --input FILE        play scripted input
           --scene NAME        start with scene NAME already loaded beside the boot scene
+          --boot-scene NAME   load scene NAME first instead of QVMain (LegacyMain: the older front end)
           --test-flow         start the test flow
           --screenshot F:PNG  windowed: save frame F as a PNG
           --stats             at exit print frame count, update and draw time and bytes allocated per frame
@@ -69,6 +71,10 @@ internal sealed class GameOptions
                 case "--log": if ((o.LogFile = Value()) is null) { error = "--log needs a file (or - for standard output)"; return null; } break;
                 case "--input": if ((o.InputFile = Value()) is null) { error = "--input needs a file"; return null; } break;
                 case "--scene": if ((o.Scene = Value()) is null) { error = "--scene needs a scene name"; return null; } break;
+                case "--boot-scene":
+                    if (Value() is not { Length: > 0 } boot) { error = "--boot-scene needs a scene name"; return null; }
+                    o.BootScene = boot;
+                    break;
                 case "--dump": if ((o.DumpFile = Value()) is null) { error = "--dump needs a file"; return null; } break;
                 case "--screenshot":
                     var spec = Value();
