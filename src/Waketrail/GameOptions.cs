@@ -11,6 +11,7 @@ internal sealed class GameOptions
     public string? LogFile { get; set; }
     public string? InputFile { get; set; }
     public string? Scene { get; set; }
+    public string BootScene { get; set; } = QV.QVMain.MainSceneName;
     public bool TestFlow { get; set; }
     public int? ScreenshotFrame { get; set; }
     public string? ScreenshotPath { get; set; }
@@ -30,6 +31,7 @@ internal sealed class GameOptions
           --log FILE          also write every log line to FILE ("-" = standard output)
           --input FILE        play scripted input
           --scene NAME        start with scene NAME already loaded beside the boot scene
+          --boot-scene NAME   load scene NAME first instead of QVMain (LegacyMain: the older front end)
           --test-flow         start the test flow
           --screenshot F:PNG  windowed: save frame F as a PNG
           --stats             at exit print frame count, update and draw time and bytes allocated per frame
@@ -80,6 +82,7 @@ internal sealed class GameOptions
                 case "--log": if (!Text(out text, "a file (or - for standard output)", out error)) return null; o.LogFile = text; break;
                 case "--input": if (!Text(out text, "a file", out error)) return null; o.InputFile = text; break;
                 case "--scene": if (!Text(out text, "a scene name", out error)) return null; o.Scene = text; break;
+                case "--boot-scene": if (!Text(out text, "a scene name", out error)) return null; o.BootScene = text; break;
                 case "--dump": if (!Text(out text, "a file", out error)) return null; o.DumpFile = text; break;
                 case "--screenshot":
                     var spec = Value();
