@@ -52,8 +52,13 @@ internal sealed partial class RenderListBuilder
             for (int i = 0; i < roots.Count; i++) VisitWorld(roots[i]);
         }
 
-        if (!uiOnly) SortWorld(list);
+        if (!uiOnly)
+        {
+            SortWorld(list);
+            _system.Gizmos.AppendWorld(list);
+        }
         FinishUi(list);
+        if (!uiOnly) _system.Gizmos.AppendScreen(list, _system.MainCamera);
         return list;
     }
 
