@@ -47,6 +47,8 @@ public sealed partial class World
         if (_frameOpen) EndFrame();
         _frameOpen = true;
         MakeCurrent();
+        Timeline.BeginFrame();
+        Rendering.Gizmos.Clear();
 
         float unscaled = Math.Clamp(deltaTime, 0f, Time.MaximumDeltaTime);
         float scaled = unscaled * Time.TimeScale;
@@ -78,11 +80,13 @@ public sealed partial class World
             if (steps++ >= Time.MaxFixedStepsPerFrame) continue;
             Time.FixedTime += fixedDt;
             Time.InFixedStep = true;
+            Timeline.BeginPhysics();
             RefreshOrder();
             RunList(_fixedList, Callback.FixedUpdate);
             Tweens.FixedUpdate(fixedDt);
             Physics.Step(fixedDt);
             Physics.DispatchContacts();
+            Timeline.EndPhysics();
             Time.InFixedStep = false;
         }
         if (Time.Accumulator < 0f) Time.Accumulator = 0f;
@@ -110,6 +114,7 @@ public sealed partial class World
 
         // 10. Audio.
         Audio.Update(unscaled);
+        Timeline.EndUpdate();
     }
 
     /// <summary>
@@ -120,6 +125,7 @@ public sealed partial class World
     {
         if (!_frameOpen) return;
         _frameOpen = false;
+        Timeline.EndDraw();
         CommitDestroys();
         Scenes.Update();
         CommitDestroys();
