@@ -56,7 +56,13 @@ public sealed partial class QVMain
     {
         _useInput = false;
         var world = _instance!.World;
-        if (preLoadScene is null)
+        if (preLoadScene is not null)
+        {
+            // A scene opened beside the boot scene is entered from the first frame on, once the managers and then
+            // the scene's own behaviours have started, as a scene the flow loads is.
+            yield return null;
+        }
+        else
         {
             var load = world.Scenes.LoadSceneAsync(nextSceneName);
             yield return CoLoad(load);
@@ -112,8 +118,9 @@ public sealed partial class QVMain
 
     private static IEnumerator CoUnLoad(World world, string sceneName)
     {
+        // No forced collection here: a full collection in the load frame is a hitch the player sees, and the
+        // runtime collects the left scene's garbage on its own.
         CoManager.UnloadCo();
-        GC.Collect();
         var unload = world.Scenes.UnloadSceneAsync(sceneName);
         if (unload is null) yield break;
         unload.AllowSceneActivation = false;

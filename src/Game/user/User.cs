@@ -84,6 +84,7 @@ public sealed partial class User : Behaviour, IManager
         // On the desktop the client is an offline one that never authenticates, so sign-in ends as a guest.
         GooglePlayGameService.Client.EnableDebugLog();
         GooglePlayGameService.Client.Activate();
+        Log.Info("Activation Success");
     }
 
     /// <summary>Signs in: an account when the service authenticates the player, else a guest; the callback hears which.</summary>

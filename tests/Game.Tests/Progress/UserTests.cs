@@ -38,7 +38,8 @@ public sealed class UserTests : IDisposable
         InitUser();
         Assert.Equal(0, User.CurPlayData._zoneNumber);
         Assert.Equal(0, User.CurPlayData._triggerIndex);
-        Assert.Equal(["유저생성", "유저 로드", "현재 유저 데이터는 zone:0 / index: 0"], _rig.T.InfoLines.Take(3));
+        Assert.Equal(["유저생성", "유저 로드", "현재 유저 데이터는 zone:0 / index: 0", "Activation Success"], _rig.T.InfoLines.Take(4));
+        Assert.True(Assert.IsType<QV.GooglePlay.OfflinePlayGamesClient>(QV.GooglePlay.GooglePlayGameService.Client).IsActivated);
     }
 
     [Fact]
