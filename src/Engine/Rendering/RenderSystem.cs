@@ -120,7 +120,9 @@ public sealed class RenderSystem
         for (int i = 0; i < _particleSystems.Count; i++)
         {
             var ps = _particleSystems[i];
-            if (ps.IsActiveAndEnabled) ps.Simulate(deltaTime);
+            if (!ps.IsActiveAndEnabled) continue;
+            try { ps.Simulate(deltaTime); }
+            catch (Exception ex) { _world.Fault(ps, "Simulate", ex); }
         }
         LayoutUi();
         _pointer.Process();
