@@ -186,6 +186,7 @@ public class CharacterController2D : Behaviour
                 if (velocity.Y < 0f) m_Rigidbody2D.Velocity = new Vector2(velocity.X, 0f);
                 m_Rigidbody2D.AddForce(new Vector2(0f, m_JumpForce));
             }
+            GameSound.Play(GameSound.Jump);
         }
     }
 
