@@ -89,7 +89,7 @@ internal static class GameLauncher
             stderr.WriteLine($"waketrail: no content folder at {root}");
             return CommandLine.ExitFailure;
         }
-        var problems = ContentValidator.Validate(root, [typeof(QVMain).Assembly]);
+        var problems = SceneContentRules.Validate(root);
         foreach (var p in problems) stderr.WriteLine(p);
         if (problems.Count > 0)
         {
