@@ -55,4 +55,77 @@ public sealed class Zone01Tests : IDisposable
         Assert.False(pose.IsShown);
         Assert.Equal(CharacterState.Run, player.GetComponent<Character>()!.currentState);
     }
+
+    private static float FerryX => GameObject.Find("Ferry")!.Transform.Position.X;
+
+    private static Waketrail.Game.Puzzles.PuzzleTween Crossing =>
+        GameObject.Find("FerryStep")!.GetComponent<Waketrail.Game.Puzzles.PuzzleTween>()!;
+
+    /// <summary>From check point 2, walks into the ferry's call and rides across; false when the ferry never carried the player over.</summary>
+    private bool CrossFromCheckPoint2(GameObject player)
+    {
+        _t.World.Input.SetKey(Key.Right, true);
+        Seconds(0.8f);
+        _t.World.Input.SetKey(Key.Right, false);
+        for (int i = 0; i < 600 && player.Transform.Position.X < 39f; i++) _t.Frames(1);
+        Seconds(0.5f);
+        return player.Transform.Position.X > 39f && player.Transform.Position.Y > 0f;
+    }
+
+    [Fact]
+    public void The_ferry_comes_back_by_itself_and_carries_the_player_again()
+    {
+        var player = EnterZone();
+        Place(player, 30.5f);   // check point 2
+        Seconds(0.5f);
+        Assert.True(CrossFromCheckPoint2(player), $"first crossing ended at {player.Transform.Position}");
+        _t.World.Input.SetKey(Key.Right, true);   // step off onto the far meadow
+        Seconds(0.6f);
+        _t.World.Input.SetKey(Key.Right, false);
+        Assert.True(player.Transform.Position.X > 41f);
+
+        Seconds(7f);
+        Assert.Equal(34.6f, FerryX, 1);
+        Assert.False(Crossing.isSleep);
+        Assert.Equal(Waketrail.Game.Puzzles.PuzzleBase.State.Ready, Crossing.puzzleState);
+
+        Place(player, 30.5f);
+        Seconds(0.5f);
+        Assert.True(CrossFromCheckPoint2(player), $"second crossing ended at {player.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_fall_into_the_far_pit_after_crossing_comes_back_to_check_point_2_and_the_ferry_takes_the_player_over_again()
+    {
+        var player = EnterZone();
+        Place(player, 30.5f);
+        Seconds(0.5f);
+        Assert.True(CrossFromCheckPoint2(player));
+        _t.World.Input.SetKey(Key.Right, true);
+        Seconds(0.6f);
+        _t.World.Input.SetKey(Key.Right, false);
+        Seconds(0.3f);
+
+        // Back off the far meadow's edge into the pit.
+        _t.World.Input.SetKey(Key.Left, true);
+        for (int i = 0; i < 600 && player.Transform.Position.X > 32f; i++) _t.Frames(1);
+        _t.World.Input.SetKey(Key.Left, false);
+        Seconds(0.5f);
+        Assert.Equal(30.5f, player.Transform.Position.X, 0);   // check point 2
+
+        // Straight to the call, before the ferry is back: the player waits there and is carried when it docks.
+        Assert.True(FerryX > 36f, $"the ferry is already back at {FerryX}");
+        _t.World.Input.SetKey(Key.Right, true);
+        for (int i = 0; i < 120 && player.Transform.Position.X < 32.4f; i++) _t.Frames(1);
+        _t.World.Input.SetKey(Key.Right, false);
+        Seconds(0.3f);
+        Assert.InRange(player.Transform.Position.X, 32.1f, 33.1f);   // in the call area, at the pit's edge
+        Assert.True(FerryX > 35f);
+        for (int i = 0; i < 900 && player.Transform.Position.X < 39f; i++) _t.Frames(1);
+        Seconds(0.5f);
+        Assert.True(player.Transform.Position.X > 39f && player.Transform.Position.Y > 0f, $"after the fall the crossing ended at {player.Transform.Position}");
+        _t.World.Input.SetKey(Key.Right, true);
+        for (int i = 0; i < 600 && QVMain.CurScene is not Zone02; i++) _t.Frames(1);
+        Assert.IsType<Zone02>(QVMain.CurScene);
+    }
 }
