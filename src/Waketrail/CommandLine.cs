@@ -33,7 +33,7 @@ internal static class CommandLine
         {
             string text;
             try { text = File.ReadAllText(options.InputFile); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (IsPathProblem(ex))
             {
                 stderr.WriteLine($"waketrail: cannot read input script {options.InputFile}: {ex.Message}");
                 return ExitUsage;
@@ -54,17 +54,25 @@ internal static class CommandLine
                     ? new TextWriterLogSink(stdout)
                     : new TextWriterLogSink(new StreamWriter(options.LogFile, append: false), ownsWriter: true);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DirectoryNotFoundException)
+            catch (Exception ex) when (IsPathProblem(ex))
             {
                 stderr.WriteLine($"waketrail: cannot write log file {options.LogFile}: {ex.Message}");
                 return ExitUsage;
             }
+        }
+        // A dump that cannot be written is known before the run, not after minutes of it.
+        if (options.DumpFile is not null && !WorldDump.CanWrite(options.DumpFile, out var dumpProblem))
+        {
+            fileSink?.Dispose();
+            stderr.WriteLine($"waketrail: cannot write dump file {options.DumpFile}: {dumpProblem}");
+            return ExitUsage;
         }
 
         using var world = GameLauncher.CreateWorld(options);
         world.Log.AddSink(fileSink ?? (ILogSink)new TextWriterLogSink(stderr, LogLevel.Warning));
         if (fileSink is not null && options.LogFile != "-") world.Log.AddSink(new TextWriterLogSink(stderr, LogLevel.Error));
         if (script is not null) world.InputSource = script;
+        using var signals = new QuitSignals(world);
 
         try
         {
@@ -74,6 +82,7 @@ internal static class CommandLine
             if (options.Headless)
             {
                 stats = HeadlessHost.Run(world, options.Frames);
+                LogSignal(world, signals);
                 world.Quit();
             }
             else
@@ -81,11 +90,16 @@ internal static class CommandLine
                 // The window calls the quit callbacks itself, however the run ends.
                 var windowed = GameLauncher.RunWindowed(world, options, stderr);
                 if (windowed is null) return ExitFailure;
+                LogSignal(world, signals);
                 stats = windowed;
             }
 
-            if (options.DumpFile is not null) WorldDump.Write(world, options.DumpFile);
             if (options.Stats) stdout.WriteLine(stats);
+            if (options.DumpFile is not null && !WorldDump.TryWrite(world, options.DumpFile, out var dumpError))
+            {
+                stderr.WriteLine($"waketrail: cannot write dump file {options.DumpFile}: {dumpError}");
+                return ExitFailure;
+            }
             return ExitOk;
         }
         finally
@@ -93,4 +107,13 @@ internal static class CommandLine
             fileSink?.Dispose();
         }
     }
+
+    private static void LogSignal(World world, QuitSignals signals)
+    {
+        if (signals.Received is { } signal) world.Log.Info($"Quitting on {signal}.");
+    }
+
+    /// <summary>What a file path given on the command line can throw when it cannot be opened.</summary>
+    private static bool IsPathProblem(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 }

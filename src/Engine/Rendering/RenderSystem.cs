@@ -18,6 +18,7 @@ public sealed class RenderSystem
     private readonly RenderListBuilder _builder;
     private readonly List<Camera> _cameras = new();
     private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly List<string> _sortingLayers = new() { DefaultSortingLayer };
     private readonly UiPointer _pointer;
     private uint _particleSeed;
@@ -85,6 +86,16 @@ public sealed class RenderSystem
     }
 
     internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
+
+    /// <summary>Enabled canvases in no particular order; the layout pass sorts them into hierarchy order.</summary>
+    internal List<Canvas> Canvases => _canvases;
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
     internal void AddParticleSystem(ParticleSystem ps)
     {

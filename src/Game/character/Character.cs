@@ -205,6 +205,8 @@ public sealed partial class Character : Behaviour
         if (CurrentBehaviour?.Data is not { isLandable: true }) return;
         bool hang = animator.Exists() && animator.GetBool(IsHangHash);
         GoToState(hang ? CharacterState.Idle_Hang : CharacterState.Land, 0f);
+        // Companions land as often as the player; one soft step is enough to hear.
+        if (isPlayer) GameSound.Play(GameSound.Land);
     }
 
     /// <summary>The movement controller's take-off event: a flyable state flies.</summary>

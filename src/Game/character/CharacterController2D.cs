@@ -128,6 +128,7 @@ public class CharacterController2D : Behaviour
         {
             m_Grounded = false;
             m_Rigidbody2D?.AddForce(new Vector2(0f, m_JumpForce));
+            GameSound.Play(GameSound.Jump);
         }
     }
 

@@ -18,5 +18,6 @@ public static class GameStatics
         QV.GooglePlay.GooglePlayGameService.ResetStatics();
         ProgressHooks.Install();
         EventHandler.ResetStatics();
+        GameSound.ResetStatics();
     }
 }

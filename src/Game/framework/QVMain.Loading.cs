@@ -118,8 +118,9 @@ public sealed partial class QVMain
 
     private static IEnumerator CoUnLoad(World world, string sceneName)
     {
+        // No forced collection here: a full collection in the load frame is a hitch the player sees, and the
+        // runtime collects the left scene's garbage on its own.
         CoManager.UnloadCo();
-        GC.Collect();
         var unload = world.Scenes.UnloadSceneAsync(sceneName);
         if (unload is null) yield break;
         unload.AllowSceneActivation = false;
