@@ -11,6 +11,7 @@ internal static class CommandLine
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    private const long MaxScriptBytes = 64L << 20;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -32,7 +33,16 @@ internal static class CommandLine
         if (options.InputFile is not null)
         {
             string text;
-            try { text = File.ReadAllText(options.InputFile); }
+            try
+            {
+                // A script is a few lines a second of play; anything this large is a wrong file, not input.
+                if (File.Exists(options.InputFile) && new FileInfo(options.InputFile).Length > MaxScriptBytes)
+                {
+                    stderr.WriteLine($"waketrail: input script {options.InputFile} is larger than {MaxScriptBytes} bytes");
+                    return ExitUsage;
+                }
+                text = File.ReadAllText(options.InputFile);
+            }
             catch (Exception ex) when (IsPathProblem(ex))
             {
                 stderr.WriteLine($"waketrail: cannot read input script {options.InputFile}: {ex.Message}");

@@ -32,6 +32,8 @@ internal static class GameLauncher
         // Layers, gravity and the layer matrix hold before any object exists.
         _ = world.Resources.ProjectSettings;
         QVMain.CommandLineTestFlow = options.TestFlow;
+        Waketrail.Game.Tools.DebugOverlay.ShowAtStart = options.DebugOverlay;
+        Waketrail.Game.Tools.ContentReloader.WatchAtStart = options.Watch;
 
         foreach (var name in new[] { options.Scene, options.BootScene })
         {

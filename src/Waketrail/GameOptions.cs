@@ -19,6 +19,9 @@ internal sealed class GameOptions
     public string? DumpFile { get; set; }
     public bool Validate { get; set; }
     public bool Help { get; set; }
+    public bool DebugOverlay { get; set; }
+    public bool Watch { get; set; }
+    public string? RecordFile { get; set; }
 
     public const string Usage = """
         usage: waketrail [options]
@@ -36,6 +39,9 @@ internal sealed class GameOptions
           --screenshot F:PNG  windowed: save frame F as a PNG
           --stats             at exit print frame count, update and draw time and bytes allocated per frame
           --dump FILE         at quit write the loaded scenes as JSON
+          --debug-overlay     start with the debug overlay shown (F3 toggles it)
+          --watch             reload the content whenever a file under the content folder changes (F5 reloads at once)
+          --record FILE       write what the player does as an input script (replay: --input FILE --seed N)
         """;
 
     /// <summary>
@@ -68,6 +74,9 @@ internal sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--test-flow": o.TestFlow = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--debug-overlay": o.DebugOverlay = true; break;
+                case "--watch": o.Watch = true; break;
+                case "--record": if ((o.RecordFile = Value()) is null) { error = "--record needs a file"; return null; } break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--frames":
                     if (!TryWhole(Value(), allowNegative: false, out int frames)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
