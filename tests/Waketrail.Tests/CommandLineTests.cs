@@ -107,6 +107,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(-6f, playerX, 0.5f);   // at the game scene's spawn point
         Assert.DoesNotContain("[error]", File.ReadAllText(log));
 
+        var beside = GameRun.InProcess("--headless", "--scene", "LegacyMain", "--frames", "2", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(CommandLine.ExitFailure, beside.Status);
+        Assert.Contains("--boot-scene LegacyMain", beside.Err);
+
         var missing = GameRun.InProcess("--headless", "--boot-scene", "Nowhere", "--frames", "2", "--data-dir", Path.Combine(_dir, "data"));
         Assert.Equal(CommandLine.ExitFailure, missing.Status);
         Assert.Contains("there is no scene \"Nowhere\"", missing.Err);
