@@ -128,4 +128,48 @@ public sealed class Zone01Tests : IDisposable
         for (int i = 0; i < 600 && QVMain.CurScene is not Zone02; i++) _t.Frames(1);
         Assert.IsType<Zone02>(QVMain.CurScene);
     }
+
+    [Fact]
+    public void Walking_west_from_the_spawn_point_stops_at_the_end_of_the_meadow()
+    {
+        var player = EnterZone();
+        _t.World.Input.SetKey(Key.Left, true);
+        Seconds(5f);
+        Assert.InRange(player.Transform.Position.X, -15.36f, -14f);
+        Assert.InRange(player.Transform.Position.Y, 0.5f, 0.7f);   // on the ground, not falling off the world
+    }
+
+    [Fact]
+    public void The_mouse_alone_finishes_the_zone()
+    {
+        var player = EnterZone();
+        var input = _t.World.Input;
+        // Held far to the right of the character: it walks right (the camera keeps it in the middle).
+        input.SetPointer(new Vector2(1200, 400), true);
+        for (int i = 0; i < 600 && player.Transform.Position.X < 4f; i++) _t.Frames(1);
+        // A quick flick up while holding: the jump over the pit.
+        for (int i = 1; i <= 6; i++)
+        {
+            input.SetPointer(new Vector2(1200, 400 - 15 * i), true);
+            _t.Frames(1);
+        }
+        Assert.Contains("Du Jump!", _t.InfoLines);
+        input.SetPointer(new Vector2(1200, 310), true);
+        for (int i = 0; i < 3000 && QVMain.CurScene is not Zone02; i++) _t.Frames(1);
+        Assert.IsType<Zone02>(QVMain.CurScene);
+    }
+
+    [Fact]
+    public void The_gamepad_alone_finishes_the_zone()
+    {
+        var player = EnterZone();
+        var input = _t.World.Input;
+        input.SetGamepadHorizontal(1f);
+        for (int i = 0; i < 600 && player.Transform.Position.X < 4f; i++) _t.Frames(1);
+        input.SetGamepadButton(GamepadButton.South, true);
+        _t.Frames(3);
+        input.SetGamepadButton(GamepadButton.South, false);
+        for (int i = 0; i < 3000 && QVMain.CurScene is not Zone02; i++) _t.Frames(1);
+        Assert.IsType<Zone02>(QVMain.CurScene);
+    }
 }
