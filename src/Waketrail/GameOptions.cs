@@ -6,6 +6,7 @@ internal sealed class GameOptions
     public bool Headless { get; set; }
     public int? Frames { get; set; }
     public int Seed { get; set; }
+    public bool SeedGiven { get; set; }
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
     public string? LogFile { get; set; }
@@ -72,6 +73,7 @@ internal sealed class GameOptions
                 case "--seed":
                     if (!int.TryParse(Value(), out int seed)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = seed;
+                    o.SeedGiven = true;
                     break;
                 case "--data-dir": if ((o.DataDir = Value()) is null) { error = "--data-dir needs a folder"; return null; } break;
                 case "--content": if ((o.ContentDir = Value()) is null) { error = "--content needs a folder"; return null; } break;

@@ -79,7 +79,7 @@ public abstract class SceneBase : QVScene
 
     protected internal override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape) && menu.Exists()) menu.SetActive(!menu.ActiveSelf);
+        if (Input.GetKeyDown(Key.Escape) && menu.Exists() && !SettingsMenu.OwnsBackKey) menu.SetActive(!menu.ActiveSelf);
     }
 
     public void ActiveMunu() => QVMain.LoadScene(typeof(Zone01), null);
