@@ -58,7 +58,13 @@ public sealed partial class QVMain
         var world = _instance!.World;
         // Taken before the load: a scene reloaded in place shares its name with the copy that replaces it.
         var leftScene = _curScene is null ? null : world.Scenes.GetSceneByName(_curScene._sceneName);
-        if (preLoadScene is null)
+        if (preLoadScene is not null)
+        {
+            // A scene opened beside the boot scene is entered from the first frame on, once the managers and then
+            // the scene's own behaviours have started, as a scene the flow loads is.
+            yield return null;
+        }
+        else
         {
             var load = world.Scenes.LoadSceneAsync(nextSceneName);
             yield return CoLoad(load);
@@ -114,8 +120,9 @@ public sealed partial class QVMain
 
     private static IEnumerator CoUnLoad(World world, Scene? scene, string sceneName)
     {
+        // No forced collection here: a full collection in the load frame is a hitch the player sees, and the
+        // runtime collects the left scene's garbage on its own.
         CoManager.UnloadCo();
-        GC.Collect();
         var unload = scene is not null ? world.Scenes.UnloadSceneAsync(scene) : world.Scenes.UnloadSceneAsync(sceneName);
         if (unload is null) yield break;
         unload.AllowSceneActivation = false;
