@@ -89,21 +89,27 @@ public sealed class SettingsMenu : Behaviour
         if (NavLeft()) Adjust(-1);
         if (NavRight()) Adjust(1);
         if (NavPick()) Selected?.Click();
-        if (NavBack() && _page != Page.Main) Back();
+        if (NavBack())
+        {
+            if (_page != Page.Main) Back();
+            // On the main page B closes the menu; Escape and Start do that through the zone already.
+            else if (Input.GetGamepadButtonDown(GamepadButton.East)) (QVMain.CurScene as SceneBase)?.ActiveFalseMunu();
+        }
         Refresh();
     }
 
-    private static bool NavUp() => Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W);
+    private static bool NavUp() => Input.GetKeyDown(Key.Up) || Input.GetKeyDown(Key.W) || Input.GetGamepadButtonDown(GamepadButton.DPadUp);
 
-    private static bool NavDown() => Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S);
+    private static bool NavDown() => Input.GetKeyDown(Key.Down) || Input.GetKeyDown(Key.S) || Input.GetGamepadButtonDown(GamepadButton.DPadDown);
 
-    private static bool NavLeft() => Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A);
+    private static bool NavLeft() => Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A) || Input.GetGamepadButtonDown(GamepadButton.DPadLeft);
 
-    private static bool NavRight() => Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D);
+    private static bool NavRight() => Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D) || Input.GetGamepadButtonDown(GamepadButton.DPadRight);
 
-    private static bool NavPick() => Input.GetKeyDown(Key.Enter);
+    private static bool NavPick() => Input.GetKeyDown(Key.Enter) || Input.GetGamepadButtonDown(GamepadButton.South);
 
-    private static bool NavBack() => Input.GetKeyDown(Key.Escape);
+    /// <summary>Escape, a gamepad's Start (both the zone's back key) or B.</summary>
+    private static bool NavBack() => Input.BackKeyDown || Input.GetGamepadButtonDown(GamepadButton.East);
 
     private void Move(int by)
     {
