@@ -49,6 +49,13 @@ public sealed class SettingsMenu : Behaviour
 
     public Page CurrentPage => _page;
 
+    /// <summary>A new world starts with no page open.</summary>
+    internal static void ResetStatics()
+    {
+        s_openPage = Page.Main;
+        s_backConsumedFrame = -1;
+    }
+
     /// <summary>The entry the keyboard and gamepad act on, on the current page.</summary>
     public Button? Selected => Items.Length > 0 ? Items[Math.Clamp(_selected, 0, Items.Length - 1)] : null;
 
