@@ -75,9 +75,26 @@ public class SoundManager : Singleton<SoundManager>, IManager
             if (sound is null) continue;
             var go = new GameObject(i + ". 사운드 파일 이름 : " + sound.soundName, GameObject.Scene);
             var source = go.AddComponent<AudioSource>();
+            source.OutputAudioMixerGroup = MixerGroupFor(sound);
             sound.SetSoundSource(source);
             go.Transform.SetParent(Transform);
         }
+    }
+
+    /// <summary>
+    /// The audio manager's mixer group for a named sound: the music names to "BGM", clips from the UI folder to
+    /// "UI", the rest to "Effect". The player's own volumes stay as they are; the groups carry the player's volume
+    /// settings, which a desktop player expects to reach the zone music too.
+    /// </summary>
+    private AudioMixerGroup? MixerGroupFor(Sound sound)
+    {
+        var mixer = AudioManager.Instance?.mixer ?? ResourceManager.Load<AudioMixer>(AudioManager.MixerName);
+        if (mixer is null) return null;
+        string group = sound.soundName == introBGM || sound.soundName == mainBGM || sound.soundName == inGameBGM
+            ? AudioManager.BGMGroupName
+            : sound.soundClip?.Name.Contains("UI/", StringComparison.Ordinal) == true ? AudioManager.UIGroupName : AudioManager.EffectGroupName;
+        var groups = mixer.FindMatchingGroups(group);
+        return groups.Length > 0 ? groups[0] : null;
     }
 
     private Sound? Find(string name)
