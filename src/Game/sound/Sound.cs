@@ -10,6 +10,9 @@ public class Sound
     public float volume;
     public bool loop;
 
+    /// <summary>The audio manager's mixer group the sound feeds ("BGM", "Effect", "UI"); empty: "BGM" for the player's music, else "Effect".</summary>
+    public string mixerGroup = string.Empty;
+
     /// <summary>Takes the source and gives it this sound's clip, volume and loop flag.</summary>
     public void SetSoundSource(AudioSource _source)
     {

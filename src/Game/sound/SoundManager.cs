@@ -82,17 +82,19 @@ public class SoundManager : Singleton<SoundManager>, IManager
     }
 
     /// <summary>
-    /// The audio manager's mixer group for a named sound: the music names to "BGM", clips from the UI folder to
-    /// "UI", the rest to "Effect". The player's own volumes stay as they are; the groups carry the player's volume
+    /// The audio manager's mixer group for a named sound: the one content names, else "BGM" for the music names and
+    /// "Effect" for the rest. The player's own volumes stay as they are; the groups carry the player's volume
     /// settings, which a desktop player expects to reach the zone music too.
     /// </summary>
     private AudioMixerGroup? MixerGroupFor(Sound sound)
     {
-        var mixer = AudioManager.Instance?.mixer ?? ResourceManager.Load<AudioMixer>(AudioManager.MixerName);
+        // Quietly: a player without an audio manager or a mixer plays unrouted, as it always could.
+        var mixer = World.FindObjectOfType<AudioManager>()?.mixer
+                    ?? (World.Resources.Exists(typeof(AudioMixer), AudioManager.MixerName) ? World.Resources.Load<AudioMixer>(AudioManager.MixerName) : null);
         if (mixer is null) return null;
-        string group = sound.soundName == introBGM || sound.soundName == mainBGM || sound.soundName == inGameBGM
-            ? AudioManager.BGMGroupName
-            : sound.soundClip?.Name.Contains("UI/", StringComparison.Ordinal) == true ? AudioManager.UIGroupName : AudioManager.EffectGroupName;
+        string group = sound.mixerGroup.Length > 0 ? sound.mixerGroup
+            : sound.soundName == introBGM || sound.soundName == mainBGM || sound.soundName == inGameBGM ? AudioManager.BGMGroupName
+            : AudioManager.EffectGroupName;
         var groups = mixer.FindMatchingGroups(group);
         return groups.Length > 0 ? groups[0] : null;
     }

@@ -1,3 +1,5 @@
+using Waketrail.Engine.Audio;
+
 namespace Waketrail.Game.Tests.Tools;
 
 [Collection(nameof(GameStatics))]
@@ -85,5 +87,30 @@ public sealed class SettingsMenuTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(_data)) Directory.Delete(_data, true);
+    }
+}
+
+[Collection(nameof(GameStatics))]
+public sealed class NamedSoundRoutingTests
+{
+    [Theory]
+    [InlineData("mainBGM", AudioManager.BGMGroupName)]
+    [InlineData("introBGM", AudioManager.BGMGroupName)]
+    [InlineData("click", AudioManager.UIGroupName)]
+    [InlineData("jump", AudioManager.EffectGroupName)]
+    public void The_named_sound_players_sources_feed_the_mixer_group_of_their_kind(string sound, string group)
+    {
+        using var t = GameTestWorld.OverShippedContent();
+        Assert.NotNull(t.World.Scenes.LoadSceneNow(QV.QVMain.MainSceneName));
+        t.Frames(2);
+        var player = Assert.IsType<SoundManager>(SoundManager.instance);
+        AudioSource? source = null;
+        for (int i = 0; i < player.Transform.ChildCount; i++)
+        {
+            var child = player.Transform.GetChild(i).GameObject;
+            if (child.Name.EndsWith(" : " + sound, StringComparison.Ordinal)) source = child.GetComponent<AudioSource>();
+        }
+        Assert.NotNull(source);
+        Assert.Equal(group, source!.OutputAudioMixerGroup?.Name);
     }
 }
