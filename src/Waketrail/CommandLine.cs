@@ -83,7 +83,7 @@ internal static class CommandLine
         InputRecorder? recorder = null;
         if (options.RecordFile is not null)
         {
-            try { recorder = new InputRecorder(new StreamWriter(options.RecordFile, append: false), null, options.Seed); }
+            try { recorder = new InputRecorder(new StreamWriter(options.RecordFile, append: false), null, options.Seed, string.Join(' ', args)); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"waketrail: cannot write the recording {options.RecordFile}: {ex.Message}");

@@ -20,11 +20,16 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private int _lastFrame = -1;
     private bool _finished;
 
-    public InputRecorder(TextWriter writer, IInputSource? source, int seed)
+    /// <param name="writer">Where the script goes; the recorder owns it.</param>
+    /// <param name="source">The input to record.</param>
+    /// <param name="seed">The run's seed, named in the first line.</param>
+    /// <param name="commandLine">The recorded run's options, noted in a second comment line, so a replay can start the same way.</param>
+    public InputRecorder(TextWriter writer, IInputSource? source, int seed, string? commandLine = null)
     {
         _writer = writer;
         Source = source;
         _writer.WriteLine($"# waketrail input recording, seed {seed.ToString(CultureInfo.InvariantCulture)}: replay with --input FILE --seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        if (!string.IsNullOrWhiteSpace(commandLine)) _writer.WriteLine("# recorded with: " + commandLine.ReplaceLineEndings(" "));
         _writer.Flush();
     }
 
