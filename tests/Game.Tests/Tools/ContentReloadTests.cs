@@ -13,10 +13,11 @@ public sealed class ContentReloadTests
         public readonly ShippedContentCopy Content = new();
         public readonly GameTestWorld T;
 
-        public Rig()
+        public Rig(bool watch = false)
         {
             Waketrail.Engine.Content.ContentTypes.AddAssembly(typeof(QV.QVMain).Assembly);
             QV.GameStatics.Reset();
+            ContentReloader.WatchAtStart = watch;
             T = new GameTestWorld(Content.Root);
             T.EnterZone("Zone01");
             T.Frames(5);
@@ -68,6 +69,44 @@ public sealed class ContentReloadTests
         // One zone, one player: the old copy went with its scene.
         Assert.Single(rig.T.World.Scenes.LoadedScenes, s => s.Name == "Zone01");
         Assert.Single(GameObject.FindGameObjectsWithTag("Player"));
+    }
+
+    [Fact]
+    public void A_woken_companion_stays_awake_where_it_was()
+    {
+        using var rig = new Rig();
+        var follower = Assert.Single(QV.CharacterManager.Instance!.followers);
+        string path = follower.GameObject.Path;
+        Assert.True(follower.isSleeper);
+        follower.LateAwakeFromSleep();
+        follower.Transform.Position += new Vector3(-0.75f, 0f, 0f);
+        float x = follower.Transform.Position.X;
+
+        Assert.True(rig.Reloader.Reload());
+        rig.FinishReload();
+
+        var again = Assert.Single(QV.CharacterManager.Instance!.followers);
+        Assert.NotSame(follower, again);
+        Assert.Equal(path, again.GameObject.Path);
+        Assert.False(again.isSleeper);
+        Assert.Equal(x, again.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void With_watch_a_saved_file_reloads_by_itself()
+    {
+        using var rig = new Rig(watch: true);
+        rig.Edit(CheckPointLine, "  position: [4.5, 0.64, 0]");
+        // The watcher reports from another thread; give it real time, then the quiet time in frames.
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (rig.Reloader.ReloadCount == 0 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(20);
+            rig.T.Frames(2);
+        }
+        rig.FinishReload();
+        Assert.Equal(1, rig.Reloader.ReloadCount);
+        Assert.Equal(4.5f, rig.CheckPointPosition.X, 3);
     }
 
     [Fact]
