@@ -60,6 +60,54 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.False(menu.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_gamepad_steps_picks_changes_and_goes_back()
+    {
+        using var t = Boot();
+        Press(t, Key.Escape);
+        var menu = Menu(t);
+        Pad(t, GamepadButton.DPadDown);
+        Pad(t, GamepadButton.South);
+        Assert.Equal(QV.SettingsMenu.Page.Settings, menu.CurrentPage);
+        Pad(t, GamepadButton.DPadDown);
+        Assert.Equal("effects_bar", menu.Selected!.Name);
+        Pad(t, GamepadButton.DPadLeft);
+        Assert.Equal(-8f, AudioManager.Instance!.GetEffectVolume(), 3);
+        Pad(t, GamepadButton.East);
+        Assert.Equal(QV.SettingsMenu.Page.Main, menu.CurrentPage);
+        Pad(t, GamepadButton.East);
+        Assert.False(menu.GameObject.ActiveSelf);
+    }
+
+    private static void Pad(GameTestWorld t, GamepadButton button)
+    {
+        t.World.Input.SetGamepadButton(button, true);
+        t.Frames(1);
+        t.World.Input.SetGamepadButton(button, false);
+        t.Frames(1);
+    }
+
+    [Fact]
+    public void A_click_on_a_volume_bar_sets_the_level_at_that_point()
+    {
+        using var t = Boot();
+        Press(t, Key.Escape);
+        var menu = Menu(t);
+        menu.OpenSettings();
+        t.Frames(1);
+        var bar = Assert.IsType<Waketrail.Engine.Ui.RectTransform>(menu.settingsPage!.Transform.Find("music_bar")!.GetComponent<Waketrail.Engine.Ui.RectTransform>());
+        var r = bar.ScreenRect;
+        var at = new Vector2(r.X + r.Width * 0.25f, r.Y + r.Height * 0.5f);
+        t.World.Input.SetPointer(at, false);
+        t.Frames(1);
+        t.World.Input.SetPointer(at, true);
+        t.Frames(1);
+        t.World.Input.SetPointer(at, false);
+        t.Frames(1);
+        Assert.Equal(-60f, AudioManager.Instance!.GetBGMVolume(), 0);
+        Assert.Equal(-60f, MixerLevel(AudioManager.BGMVolumeParam), 0);
+    }
+
     [Theory]
     [InlineData(nameof(QV.SettingsMenu.MusicDown), AudioManager.BGMVolumeParam, -8f)]
     [InlineData(nameof(QV.SettingsMenu.EffectsDown), AudioManager.EffectVolumeParam, -8f)]
