@@ -5,7 +5,7 @@ namespace Waketrail.Engine.Input;
 
 /// <summary>
 /// Writes what the player does, frame by frame, as an input script that <see cref="ScriptedInput"/> plays back:
-/// it polls the real source, then writes each change of the keys and the primary pointer that this frame sees,
+/// it polls the real source, then writes each change of the keys, the gamepad and the primary pointer that this frame sees,
 /// the application pausing and resuming, and at the end the quit. The first line is a comment naming the seed,
 /// so the run can be replayed with the same random source. Lines are flushed as they are written, so a run that
 /// ends badly still leaves its input behind.
@@ -14,6 +14,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
 {
     private readonly TextWriter _writer;
     private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
+    private float _stick;
     private bool _pointerHeld;
     private Vector2 _pointer = new(float.NaN, float.NaN);
     private bool _paused;
@@ -67,6 +69,19 @@ public sealed class InputRecorder : IInputSource, IDisposable
             if (held == _keys[k]) continue;
             _keys[k] = held;
             Write(frame, held ? "key down " : "key up ", ((Key)k).ToString());
+        }
+        for (int b = 1; b < _buttons.Length; b++)
+        {
+            bool held = input.GetRawGamepadButton((GamepadButton)b);
+            if (held == _buttons[b]) continue;
+            _buttons[b] = held;
+            Write(frame, held ? "pad down " : "pad up ", ((GamepadButton)b).ToString());
+        }
+        float stick = input.RawGamepadHorizontal;
+        if (stick != _stick)
+        {
+            _stick = stick;
+            Write(frame, "pad stick ", stick.ToString("R", CultureInfo.InvariantCulture));
         }
         var position = input.RawPointerPosition;
         bool pointerHeld = input.RawPointerHeld;

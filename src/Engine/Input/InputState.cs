@@ -108,6 +108,12 @@ public sealed class InputState
     /// <summary>The key as sources have set it so far (before this frame's snapshot), for recorders.</summary>
     public bool GetRawKey(Key key) => key is > Key.None and < Key.Count && _rawKeys[(int)key];
 
+    /// <summary>The gamepad button as sources have set it so far.</summary>
+    public bool GetRawGamepadButton(GamepadButton button) => button is > GamepadButton.None and < GamepadButton.Count && _rawButtons[(int)button];
+
+    /// <summary>The gamepad's horizontal value as sources have set it so far.</summary>
+    public float RawGamepadHorizontal => _rawGamepadHorizontal;
+
     /// <summary>The primary pointer's button as sources have set it so far.</summary>
     public bool RawPointerHeld => _rawPointerHeld;
 

@@ -29,6 +29,10 @@ public sealed class RecordReplayTests
             40 pointer move 900 300
             60 key down Space
             62 key up Space
+            70 pad stick 0.9
+            75 pad down South
+            77 pad up South
+            85 pad stick 0
             90 key up Right
             100 pointer down 200 400
             150 pointer up
@@ -46,6 +50,8 @@ public sealed class RecordReplayTests
         Assert.Equal(1, InputRecorder.ReadSeed(recording));
         Assert.Contains("pointer down 200 400", recording);
         Assert.Contains("pause", recording);
+        Assert.Contains("pad down South", recording);
+        Assert.Contains("pad stick 0.9", recording);
         Assert.True(ScriptedInput.TryParse(recording, "recording", out var replay, out error), error);
         string replayed = Run(replay!, 1);
 
