@@ -11,6 +11,7 @@ internal static class Program
         ["anim"] = AnimBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["zones"] = ZoneChangeBench.Run,
+        ["read"] = ContentReadBench.Run,
     };
 
     private static int Main(string[] args)

@@ -34,6 +34,9 @@ public sealed class RenderSystem
         world.Resources.Register<Font>(Font.Extensions, Font.Read);
     }
 
+    /// <summary>Debug lines and labels drawn over this frame's picture (shown only while enabled).</summary>
+    public GizmoBuffer Gizmos { get; } = new();
+
     /// <summary>Sorting layers in drawing order (back to front).</summary>
     public IReadOnlyList<string> SortingLayers => _sortingLayers;
 
@@ -117,7 +120,9 @@ public sealed class RenderSystem
         for (int i = 0; i < _particleSystems.Count; i++)
         {
             var ps = _particleSystems[i];
-            if (ps.IsActiveAndEnabled) ps.Simulate(deltaTime);
+            if (!ps.IsActiveAndEnabled) continue;
+            try { ps.Simulate(deltaTime); }
+            catch (Exception ex) { _world.Fault(ps, "Simulate", ex); }
         }
         LayoutUi();
         _pointer.Process();

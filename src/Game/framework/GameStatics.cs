@@ -19,5 +19,7 @@ public static class GameStatics
         ProgressHooks.Install();
         EventHandler.ResetStatics();
         GameSound.ResetStatics();
+        Waketrail.Game.Tools.DebugOverlay.ShowAtStart = false;
+        Waketrail.Game.Tools.ContentReloader.WatchAtStart = false;
     }
 }
