@@ -151,3 +151,5 @@ for (int layer = 0; layer < 2; layer++)
 
 // The characters' frames, one set per character.
 Characters.Draw(Save);
+Zone99Art.Draw(Save);
+Zone00Art.Draw(Save);

@@ -41,6 +41,9 @@ public class Sound
         if (soundSource is not null) soundSource.Loop = false;
     }
 
+    /// <summary>The source's volume now; 0 before a source is attached.</summary>
+    public float GetVolume() => soundSource?.Volume ?? 0f;
+
     public void SetVolume(float _volume)
     {
         if (soundSource is not null) soundSource.Volume = _volume;

@@ -123,12 +123,15 @@ public class SoundManager : Singleton<SoundManager>, IManager
         }
     }
 
-    // Ends near 0.0000029 and leaves the sound playing, almost silent.
+    // Ends near 0.0000029 and leaves the sound playing, almost silent. It starts at half volume, or lower when the
+    // sound is quieter already: every zone entry fades the intro music out, and a fade from half volume would
+    // bring the long-silent intro music back at each zone change.
     private IEnumerator FadeOut(string name)
     {
         for (int i = 0; i < sounds.Length; i++)
         {
-            for (float j = 0.5f; j >= 0f; j -= 0.001f)
+            float from = sounds[i] is { } sound && sound.soundName == name ? Math.Min(0.5f, sound.GetVolume()) : 0.5f;
+            for (float j = from; j >= 0f; j -= 0.001f)
             {
                 if (sounds[i] is not null && sounds[i].soundName == name)
                 {
