@@ -30,10 +30,10 @@ public sealed class DesktopHostOptions
     public bool Unthrottled { get; init; }
 
     /// <summary>
-    /// Game seconds each frame advances by, whatever the window's frame took; 0 = the measured time. Recorded and
-    /// replayed runs use a fixed step, so they play the same anywhere.
+    /// Game seconds each frame advances, whatever the frame took; 0 = the real time since the last frame. A scripted
+    /// run sets it, so that the same script and seed give the same run in a window as headless, under any load.
     /// </summary>
-    public float FixedFrameSeconds { get; init; }
+    public double FixedFrameSeconds { get; init; }
 
     /// <summary>Puts a source around the devices (a recorder of the player's input); none = the devices as they are.</summary>
     public Func<Input.IInputSource, Input.IInputSource>? WrapInput { get; init; }

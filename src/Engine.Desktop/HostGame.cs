@@ -107,13 +107,16 @@ internal sealed class HostGame : Game
         WaitForFrameSlot();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        double dt = Frames == 0 ? 1.0 / 60.0 : (start - _lastUpdate) / (double)_frequency;
-        if (_options.FixedFrameSeconds > 0f) dt = _options.FixedFrameSeconds;
+        double dt = FrameSeconds(_options.FixedFrameSeconds, Frames, start - _lastUpdate, _frequency);
         _lastUpdate = start;
         _world.Update((float)dt);
         _updateMs = Ms(start, Stopwatch.GetTimestamp());
         _frameOpen = true;
     }
+
+    /// <summary>The game time a frame advances: the fixed step when one is set, else the real time it took (1/60 s for the first).</summary>
+    internal static double FrameSeconds(double fixedSeconds, int framesSoFar, long elapsedTicks, long frequency) =>
+        fixedSeconds > 0 ? fixedSeconds : framesSoFar == 0 ? 1.0 / 60.0 : elapsedTicks / (double)frequency;
 
     protected override void Draw(GameTime gameTime)
     {

@@ -72,7 +72,7 @@ internal static class GameLauncher
             CollectStats = options.Stats,
             Warn = message => world.Log.Warning(message),
             // Scripted and recorded runs advance by the headless step, so a recording replays the same run.
-            FixedFrameSeconds = options.InputFile is not null || recorder is not null ? HeadlessHost.FrameSeconds : 0f,
+            FixedFrameSeconds = options.InputFile is not null || recorder is not null ? HeadlessHost.FrameSeconds : 0,
             WrapInput = recorder is null ? null : devices =>
             {
                 recorder.Source = devices;
@@ -98,7 +98,7 @@ internal static class GameLauncher
             stderr.WriteLine($"waketrail: no content folder at {root}");
             return CommandLine.ExitFailure;
         }
-        var problems = ContentValidator.Validate(root, [typeof(QVMain).Assembly]);
+        var problems = SceneContentRules.Validate(root);
         foreach (var p in problems) stderr.WriteLine(p);
         if (problems.Count > 0)
         {
