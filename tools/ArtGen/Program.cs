@@ -151,3 +151,4 @@ for (int layer = 0; layer < 2; layer++)
 
 // The characters' frames, one set per character.
 Characters.Draw(Save);
+Zone02Art.Draw(root);
