@@ -107,7 +107,7 @@ internal static class Zone02Art
         // Ground: moss over plum-dark soil with fallen petals; and the deep soil beneath, both seamless side by side.
         {
             var c = new Canvas(256, 128);
-            c.Fill((x, y) => 1f, (x, y) => Mix(Soil, SoilDeep, y / 128f + 0.15f * (Noise(x / 16f, y / 16f, 16) - 0.5f)));
+            c.Fill((x, y) => 1f, (x, y) => Mix(Soil, SoilDeep, y / 100f + 0.15f * (Noise(x / 16f, y / 16f, 16) - 0.5f)));
             c.Fill((x, y) => y < 20 + Periodic(x, 256, (2, 3, 0.3f), (5, 2, 1.7f)) ? 1f : 0f, (x, y) => Moss);
             c.Fill((x, y) => y < 8 + Periodic(x, 256, (3, 2, 0.9f)) ? 1f : 0f, (x, y) => MossLit);
             for (int i = 0; i < 9; i++)
@@ -124,7 +124,7 @@ internal static class Zone02Art
         }
         {
             var c = new Canvas(256, 256);
-            c.Fill((x, y) => 1f, (x, y) => Mix(SoilDeep, Hex(0x1E181C), 0.5f + 0.5f * (Noise(x / 32f, y / 32f, 8) - 0.5f)));
+            c.Fill((x, y) => 1f, (x, y) => Mix(SoilDeep, Hex(0x1E181C), 0.35f * Noise(x / 32f, y / 32f, 8)));
             for (int i = 0; i < 14; i++)
             {
                 float sx = 9 + i * 18.3f, sy = 10 + 236 * Hash(i, 11);
