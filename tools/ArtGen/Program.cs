@@ -151,3 +151,6 @@ for (int layer = 0; layer < 2; layer++)
 
 // The characters' frames, one set per character.
 Characters.Draw(Save);
+
+// Zone04, the old mill.
+Zone04Art.Draw(Save);
