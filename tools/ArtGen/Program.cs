@@ -154,3 +154,6 @@ Characters.Draw(Save);
 
 // Zone04, the old mill.
 Zone04Art.Draw(Save);
+
+// Zone05, the lantern village.
+Zone05Art.Draw(Save);
