@@ -203,13 +203,13 @@ internal static class Zone05Art
             save(dir + "boat", c);
         }
 
-        // A crate with a rope handle: something to push or pull into place.
+        // A wide crate with a rope handle: something to push or pull into place.
         {
-            var c = new Canvas(100, 100);
-            c.Fill((x, y) => Canvas.Box(x, y, 2, 2, 98, 98, 6), (x, y) => Rgb(0x9A6E42));
-            c.Fill((x, y) => Canvas.Box(x, y, 10, 10, 90, 90, 3), (x, y) => Rgb(0x7A5232));
-            c.Fill((x, y) => Math.Abs((x - 10) - (y - 10)) < 5 && x > 10 && x < 90 ? 1f : 0f, (x, y) => Rgb(0x9A6E42));
-            c.Fill((x, y) => Math.Abs(Canvas.Disc(x, y, 50, 20, 12) - 0.5f) < 0.5f && y < 20 && Canvas.Disc(x, y, 50, 20, 8) < 1 ? Canvas.Disc(x, y, 50, 20, 12) : 0f, (x, y) => Rgb(0xE8D8A0));
+            var c = new Canvas(140, 100);
+            c.Fill((x, y) => Canvas.Box(x, y, 2, 2, 138, 98, 6), (x, y) => Rgb(0x9A6E42));
+            c.Fill((x, y) => Canvas.Box(x, y, 10, 10, 130, 90, 3), (x, y) => Rgb(0x7A5232));
+            c.Fill((x, y) => Math.Abs((x - 10) * 0.667f - (y - 10)) < 5 && x > 10 && x < 130 ? 1f : 0f, (x, y) => Rgb(0x9A6E42));
+            c.Fill((x, y) => Math.Abs(Canvas.Disc(x, y, 70, 20, 12) - 0.5f) < 0.5f && y < 20 && Canvas.Disc(x, y, 70, 20, 8) < 1 ? Canvas.Disc(x, y, 70, 20, 12) : 0f, (x, y) => Rgb(0xE8D8A0));
             save(dir + "crate", c);
         }
 
