@@ -47,13 +47,15 @@ internal sealed class HostGame : Game
         _windowedWidth = Math.Max(160, options.Width);
         _windowedHeight = Math.Max(90, options.Height);
         _vsyncApplied = WantVSync;
+        // The game's stored choice (applied at boot) or the host's option, whichever asks for full screen.
+        world.Settings.FullScreen |= options.StartFullScreen;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _windowedWidth,
             PreferredBackBufferHeight = _windowedHeight,
             SynchronizeWithVerticalRetrace = _vsyncApplied,
             HardwareModeSwitch = false,
-            IsFullScreen = options.StartFullScreen,
+            IsFullScreen = options.StartFullScreen || world.Settings.FullScreen,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
@@ -65,7 +67,7 @@ internal sealed class HostGame : Game
         Deactivated += OnFocusLost;
         Exiting += (_, _) => SendQuit();
         _input = new DesktopInputSource(world.InputSource);
-        world.InputSource = _input;
+        world.InputSource = options.WrapInput is null ? _input : options.WrapInput(_input);
         if (options.CollectStats) _recorder = new FrameRecorder();
     }
 
@@ -183,6 +185,7 @@ internal sealed class HostGame : Game
 
     private void ApplySettings()
     {
+        if (_world.Settings.FullScreen != _graphics.IsFullScreen) ToggleFullscreen();
         bool vsync = WantVSync;
         if (vsync == _vsyncApplied) return;
         _vsyncApplied = vsync;
@@ -215,7 +218,11 @@ internal sealed class HostGame : Game
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         bool down = k.IsKeyDown(Keys.F11) || (alt && k.IsKeyDown(Keys.Enter));
-        if (down && !_fullscreenKeyWasDown) ToggleFullscreen();
+        if (down && !_fullscreenKeyWasDown)
+        {
+            ToggleFullscreen();
+            _world.Settings.FullScreen = _graphics.IsFullScreen;
+        }
         _fullscreenKeyWasDown = down;
     }
 
