@@ -60,7 +60,8 @@ public sealed class PreferencesStore
 
     public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0f, value ?? string.Empty));
+    /// <summary>Stores text; a lone surrogate (text that no file can hold) becomes U+FFFD now, so this run reads what the next one will.</summary>
+    public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0f, Storable(value ?? string.Empty)));
 
     /// <summary>True when a value of any kind is stored under the key.</summary>
     public bool HasKey(string key) => Find(key, out _);
@@ -297,6 +298,19 @@ public sealed class PreferencesStore
             _keepInMemory = true;
             _world.Log.Warning($"Preferences file {path} is damaged ({reason}) and could not be moved aside ({ex.Message}); the preferences start empty and are not saved in this run, so the file is not overwritten.");
         }
+    }
+
+    private static string Storable(string text) =>
+        HasLoneSurrogate(text) ? System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(text)) : text;
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(text[i])) return true;
+        }
+        return false;
     }
 
     private static void TryDelete(string file)
