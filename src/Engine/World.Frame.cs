@@ -48,6 +48,8 @@ public sealed partial class World
         if (_frameOpen) EndFrame();
         _frameOpen = true;
         MakeCurrent();
+        Timeline.BeginFrame();
+        Rendering.Gizmos.Clear();
 
         float unscaled = Math.Clamp(deltaTime, 0f, Time.MaximumDeltaTime);
         float scaled = unscaled * Time.TimeScale;
@@ -79,12 +81,14 @@ public sealed partial class World
             if (steps++ >= Time.MaxFixedStepsPerFrame) continue;
             Time.FixedTime += fixedDt;
             Time.InFixedStep = true;
+            Timeline.BeginPhysics();
             RefreshOrder();
             RunList(_fixedList, Callback.FixedUpdate);
             Tweens.FixedUpdate(fixedDt);
             Physics.Step(fixedDt);
             Physics.DispatchContacts();
             ApplyFaults();
+            Timeline.EndPhysics();
             Time.InFixedStep = false;
         }
         if (Time.Accumulator < 0f) Time.Accumulator = 0f;
@@ -116,6 +120,7 @@ public sealed partial class World
         // 10. Audio.
         Audio.Update(unscaled);
         ApplyFaults();
+        Timeline.EndUpdate();
     }
 
     /// <summary>
@@ -127,6 +132,7 @@ public sealed partial class World
         if (!_frameOpen) return;
         _frameOpen = false;
         ApplyFaults(); // what the drawing found broken
+        Timeline.EndDraw();
         CommitDestroys();
         Scenes.Update();
         CommitDestroys();

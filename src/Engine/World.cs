@@ -70,6 +70,9 @@ public sealed partial class World : IDisposable
     public AudioSystem Audio { get; }
     public RenderSystem Rendering { get; }
 
+    /// <summary>The last frames' update, physics and drawing times and allocations, as this world measured them.</summary>
+    public Diagnostics.FrameTimeline Timeline { get; } = new();
+
     /// <summary>Where this frame's raw input comes from (scripted input, devices); none leaves input idle.</summary>
     public IInputSource? InputSource { get; set; }
 

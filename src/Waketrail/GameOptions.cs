@@ -11,6 +11,7 @@ internal sealed class GameOptions
     public string? LogFile { get; set; }
     public string? InputFile { get; set; }
     public string? Scene { get; set; }
+    public string BootScene { get; set; } = QV.QVMain.MainSceneName;
     public bool TestFlow { get; set; }
     public int? ScreenshotFrame { get; set; }
     public string? ScreenshotPath { get; set; }
@@ -18,6 +19,9 @@ internal sealed class GameOptions
     public string? DumpFile { get; set; }
     public bool Validate { get; set; }
     public bool Help { get; set; }
+    public bool DebugOverlay { get; set; }
+    public bool Watch { get; set; }
+    public string? RecordFile { get; set; }
 
     public const string Usage = """
         usage: waketrail [options]
@@ -30,10 +34,14 @@ internal sealed class GameOptions
           --log FILE          also write every log line to FILE ("-" = standard output)
           --input FILE        play scripted input
           --scene NAME        start with scene NAME already loaded beside the boot scene
+          --boot-scene NAME   load scene NAME first instead of QVMain (LegacyMain: the older front end)
           --test-flow         start the test flow
           --screenshot F:PNG  windowed: save frame F as a PNG
           --stats             at exit print frame count, update and draw time and bytes allocated per frame
           --dump FILE         at quit write the loaded scenes as JSON
+          --debug-overlay     start with the debug overlay shown (F3 toggles it)
+          --watch             reload the content whenever a file under the content folder changes (F5 reloads at once)
+          --record FILE       write what the player does as an input script (replay: --input FILE --seed N)
         """;
 
     /// <summary>
@@ -66,6 +74,9 @@ internal sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--test-flow": o.TestFlow = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--debug-overlay": o.DebugOverlay = true; break;
+                case "--watch": o.Watch = true; break;
+                case "--record": if ((o.RecordFile = Value()) is null) { error = "--record needs a file"; return null; } break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--frames":
                     if (!TryWhole(Value(), allowNegative: false, out int frames)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
@@ -80,6 +91,7 @@ internal sealed class GameOptions
                 case "--log": if (!Text(out text, "a file (or - for standard output)", out error)) return null; o.LogFile = text; break;
                 case "--input": if (!Text(out text, "a file", out error)) return null; o.InputFile = text; break;
                 case "--scene": if (!Text(out text, "a scene name", out error)) return null; o.Scene = text; break;
+                case "--boot-scene": if (!Text(out text, "a scene name", out error)) return null; o.BootScene = text; break;
                 case "--dump": if (!Text(out text, "a file", out error)) return null; o.DumpFile = text; break;
                 case "--screenshot":
                     var spec = Value();

@@ -61,8 +61,13 @@ internal sealed partial class RenderListBuilder
             }
         }
 
-        if (!uiOnly) SortWorld(list);
+        if (!uiOnly)
+        {
+            SortWorld(list);
+            _system.Gizmos.AppendWorld(list);
+        }
         FinishUi(list);
+        if (!uiOnly) _system.Gizmos.AppendScreen(list, _system.MainCamera);
         return list;
     }
 

@@ -34,6 +34,9 @@ public sealed class RenderSystem
         world.Resources.Register<Font>(Font.Extensions, Font.Read);
     }
 
+    /// <summary>Debug lines and labels drawn over this frame's picture (shown only while enabled).</summary>
+    public GizmoBuffer Gizmos { get; } = new();
+
     /// <summary>Sorting layers in drawing order (back to front).</summary>
     public IReadOnlyList<string> SortingLayers => _sortingLayers;
 

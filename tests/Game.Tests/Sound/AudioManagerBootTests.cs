@@ -37,33 +37,17 @@ public sealed class AudioManagerBootTests : IDisposable
     [Fact]
     public void A_music_player_that_starts_by_itself_in_a_zone_opened_beside_the_boot_scene_is_heard()
     {
-        var root = Path.Combine(Path.GetTempPath(), "wt-music-zone-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            CopyFolder(ShippedContent.Root, root);
-            File.AppendAllText(Path.Combine(root, "Scenes", "Zone01.yaml"),
-                "\n- name: Music\n  components:\n    - BGMSoundPlayer: {eventStartType: AUTOSTART, playType: PLAY, musicClip_Index1: 1}\n");
-            using var t = new GameTestWorld(root);
-            t.EnterZone("Zone01");
-            t.Frames(2);
+        using var content = new ShippedContentCopy();
+        System.IO.File.AppendAllText(content.File("Scenes/Zone01.yaml"),
+            "\n- name: Music\n  components:\n    - BGMSoundPlayer: {eventStartType: AUTOSTART, playType: PLAY, musicClip_Index1: 1}\n");
+        using var t = new GameTestWorld(content.Root);
+        t.EnterZone("Zone01");
+        t.Frames(2);
 
-            var audio = AudioManager.Instance!;
-            Assert.DoesNotContain(t.LogSink.Entries, e => e.Message == "Plz check this PlayAudioSource");
-            Assert.True(audio.IsPlaying());
-            Assert.Equal("mainBGM", audio.fadeA_audio!.Clip!.Name);
-            Assert.True(audio.fadeA_audio.IsPlaying);
-        }
-        finally
-        {
-            if (Directory.Exists(root)) Directory.Delete(root, true);
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        var audio = AudioManager.Instance!;
+        Assert.DoesNotContain(t.LogSink.Entries, e => e.Message == "Plz check this PlayAudioSource");
+        Assert.True(audio.IsPlaying());
+        Assert.Equal("mainBGM", audio.fadeA_audio!.Clip!.Name);
+        Assert.True(audio.fadeA_audio.IsPlaying);
     }
 }
