@@ -91,7 +91,7 @@ internal sealed class GameOptions
                 case "--log": if (!Text(out text, "a file (or - for standard output)", out error)) return null; o.LogFile = text; break;
                 case "--input": if (!Text(out text, "a file", out error)) return null; o.InputFile = text; break;
                 case "--scene": if (!Text(out text, "a scene name", out error)) return null; o.Scene = text; break;
-                case "--boot-scene": if (!Text(out text, "a scene name", out error)) return null; o.BootScene = text; break;
+                case "--boot-scene": if (!Text(out text, "a scene name", out error)) return null; o.BootScene = text!; break;
                 case "--dump": if (!Text(out text, "a file", out error)) return null; o.DumpFile = text; break;
                 case "--screenshot":
                     var spec = Value();
