@@ -115,6 +115,7 @@ internal static class CommandLine
         finally
         {
             fileSink?.Dispose();
+            if (fileSink?.Failure is { } failure) stderr.WriteLine($"waketrail: the log file {options.LogFile} could not be written to the end: {failure}");
         }
     }
 

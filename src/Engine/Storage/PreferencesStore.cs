@@ -23,6 +23,7 @@ public sealed class PreferencesStore
     private bool _loaded;
     private bool _dirty;
     private bool _keepInMemory;
+    private bool _saveFailing;
 
     private enum Kind { Int, Float, String }
 
@@ -99,11 +100,14 @@ public sealed class PreferencesStore
             BeforeReplace?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
             _dirty = false;
+            _saveFailing = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _world.Log.Warning($"Preferences could not be saved to {path}: {ex.Message}; the previous file is kept.");
+            // Saves come at every pause and at quit: one warning until a save succeeds again.
+            if (!_saveFailing) _world.Log.Warning($"Preferences could not be saved to {path}: {ex.Message}; the previous file is kept.");
+            _saveFailing = true;
             TryDelete(temp);
             return false;
         }
