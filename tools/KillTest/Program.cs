@@ -74,6 +74,7 @@ internal static partial class Program
                 var data = Path.Combine(work, "data");
                 if (Directory.Exists(data)) Directory.Delete(data, true);
                 var log = Path.Combine(work, "run.log");
+                File.Delete(log);   // a run killed before it opens its log must not be judged by the last one's
                 int delay = random.Next(50, (int)(runMs * 1.1));
                 int exit;
                 using (var p = StartGame(game, scriptFile, data, log))
@@ -146,6 +147,7 @@ internal static partial class Program
     private static (int Zone, int Index)? Loaded(string game, string data, string work)
     {
         var log = Path.Combine(work, "check.log");
+        File.Delete(log);
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { game, "--headless", "--frames", "1", "--data-dir", data, "--log", log })
             info.ArgumentList.Add(a);
@@ -155,6 +157,7 @@ internal static partial class Program
             p.StandardError.ReadToEnd();
             p.WaitForExit();
         }
+        if (!File.Exists(log)) return null;
         var m = LoadedLine().Match(File.ReadAllText(log));
         return m.Success ? (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)) : null;
     }
