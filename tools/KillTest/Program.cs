@@ -122,7 +122,8 @@ internal static partial class Program
             if (lines[i] == SetLine) set = true;
             if (lines[i] != SaveLine) continue;
             var value = set ? reached : fresh;
-            if (i + 1 < lines.Length || value == saved) { saved = value; continue; }
+            // A clean quit (exit 0) finished its last save; otherwise a save has finished once a line follows it.
+            if (i + 1 < lines.Length || value == saved || cleanQuit) { saved = value; continue; }
             return (saved, value, true);   // killed inside a save that changes the file: the old one or the new one, never a broken one
         }
         if (cleanQuit) return (set ? reached : saved, set ? reached : saved, false);
