@@ -153,3 +153,5 @@ for (int layer = 0; layer < 2; layer++)
 Characters.Draw(Save);
 Zone02Art.Draw(root);
 Zone03Art.Draw(root);
+Zone99Art.Draw(Save);
+Zone00Art.Draw(Save);

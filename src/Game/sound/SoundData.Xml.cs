@@ -23,28 +23,40 @@ public partial class SoundData
             return true;
         }
         var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { IgnoreComments = true, IgnoreWhitespace = true });
+        var at = new ElementStart();
         try
         {
-            Read(reader);
+            Read(reader, ref at);
         }
         catch (Exception ex) when (ex is XmlException or FormatException or OverflowException or ArgumentException or InvalidDataException)
         {
-            var at = (IXmlLineInfo)reader;
-            Log.Error($"Sound database \"{dataPath}\" is malformed at line {at.LineNumber}, position {at.LinePosition}: {ex.Message}");
+            // Broken XML is reported where the parser stopped; a bad value at the start of the element that holds it,
+            // since reading the value has already moved the reader past the element.
+            if (ex is XmlException xml) at = new ElementStart(xml.LineNumber, xml.LinePosition);
+            Log.Error($"Sound database \"{dataPath}\" is malformed at line {at.Line}, position {at.Position}: {ex.Message}");
             return false;
         }
         finally
         {
             reader.Dispose();
         }
+        // Every clip decodes on a worker at once; the loads below then only wait for the slowest.
+        var paths = new List<string>();
+        foreach (var entry in soundClips)
+            if (entry is not null) paths.Add(entry.clipPath + entry.clipName);
+        Resources.Prefetch<AudioClip>(paths);
         foreach (var entry in soundClips) entry?.PreEnter();
         return true;
     }
 
-    private void Read(XmlReader reader)
+    /// <summary>Line and position of the element being read, for the error message.</summary>
+    private readonly record struct ElementStart(int Line, int Position);
+
+    private void Read(XmlReader reader, ref ElementStart at)
     {
         int index = 0;
         SoundClip? entry = null;
+        var lines = (IXmlLineInfo)reader;
         reader.Read();
         while (!reader.EOF)
         {
@@ -53,6 +65,7 @@ public partial class SoundData
                 reader.Read();
                 continue;
             }
+            at = new ElementStart(lines.LineNumber, lines.LinePosition);
             string element = reader.Name;
             switch (element)
             {
