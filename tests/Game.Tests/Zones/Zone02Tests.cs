@@ -30,6 +30,19 @@ public sealed class Zone02Tests : IDisposable
         Assert.False(_z.PlayerCharacter.IsSleeper());
     }
 
+    [Fact]
+    public void Arriving_from_the_meadows_exit_the_player_is_asleep_at_the_orchards_spawn_point()
+    {
+        _z.Enter("Zone01");
+        var exit = GameObject.Find("Exit")!.Transform.Position;
+        _z.Teleport(exit.X - 0.3f, 0.62f);
+        Assert.True(_z.Until(() => QVMain.CurScene is Zone02 && !QVMain.IsChangingScene, 10f), $"in {QVMain.CurScene?.TypeName}");
+        _z.T.Frames(3);
+        var player = GameObject.FindWithTag("Player")!;
+        Assert.Equal(ZonePlay.Find("SpawnPoint").Transform.Position.X, player.Transform.Position.X, 1);
+        Assert.True(player.GetComponent<Waketrail.Game.Characters.Character>()!.IsSleeper());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
