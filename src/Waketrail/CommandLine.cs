@@ -108,19 +108,34 @@ internal static class CommandLine
             if (!GameLauncher.Boot(world, options, stderr)) return ExitFailure;
 
             FrameStats stats;
-            if (options.Headless)
+            try
             {
-                stats = HeadlessHost.Run(world, options.Frames);
-                LogSignal(world, signals);
-                world.Quit();
+                if (options.Headless)
+                {
+                    stats = HeadlessHost.Run(world, options.Frames);
+                    LogSignal(world, signals);
+                    world.Quit();
+                }
+                else
+                {
+                    // The window calls the quit callbacks itself, however the run ends.
+                    var windowed = GameLauncher.RunWindowed(world, options, stderr, recorder);
+                    if (windowed is null) return ExitFailure;
+                    LogSignal(world, signals);
+                    stats = windowed;
+                }
             }
-            else
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                // The window calls the quit callbacks itself, however the run ends.
-                var windowed = GameLauncher.RunWindowed(world, options, stderr, recorder);
-                if (windowed is null) return ExitFailure;
-                LogSignal(world, signals);
-                stats = windowed;
+                // Something escaped the frame loop's guards: the run stops, but the progress is still saved.
+                stderr.WriteLine($"waketrail: the game stopped on {ex.GetType().Name}: {ex.Message}");
+                stderr.WriteLine(ex.StackTrace);
+                try { world.Quit(); }
+                catch (Exception quitError) when (quitError is not OutOfMemoryException)
+                {
+                    stderr.WriteLine($"waketrail: and quitting failed too: {quitError.Message}");
+                }
+                return ExitFailure;
             }
 
             if (options.Stats) stdout.WriteLine(stats);
@@ -135,6 +150,7 @@ internal static class CommandLine
         {
             recorder?.Dispose();
             fileSink?.Dispose();
+            if (fileSink?.Failure is { } failure) stderr.WriteLine($"waketrail: the log file {options.LogFile} could not be written to the end: {failure}");
         }
     }
 

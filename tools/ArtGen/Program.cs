@@ -155,3 +155,9 @@ Zone02Art.Draw(root);
 Zone03Art.Draw(root);
 Zone99Art.Draw(Save);
 Zone00Art.Draw(Save);
+
+// Zone04, the old mill.
+Zone04Art.Draw(Save);
+
+// Zone05, the lantern village.
+Zone05Art.Draw(Save);
