@@ -11,6 +11,8 @@ internal static class Program
         ["anim"] = AnimBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["zones"] = ZoneChangeBench.Run,
+        ["read"] = ContentReadBench.Run,
+        ["overlay"] = OverlayBench.Run,
     };
 
     private static int Main(string[] args)

@@ -4,6 +4,7 @@ using Waketrail.Engine.Content;
 using Waketrail.Engine.Desktop;
 using Waketrail.Engine.Desktop.Audio;
 using Waketrail.Engine.Diagnostics;
+using Waketrail.Engine.Input;
 
 namespace Waketrail;
 
@@ -19,11 +20,12 @@ internal static class GameLauncher
         DataDirectory = options.DataDir ?? Waketrail.Engine.Storage.DataFolder.DefaultDataDirectory,
         Seed = options.Seed,
         Headless = options.Headless,
+        Repeatable = options.InputFile is not null || options.RecordFile is not null,
     });
 
     /// <summary>
-    /// Loads the boot scene, with the --scene one open beside it first, as a developer would have it open;
-    /// false with a message on standard error when content or boot fails.
+    /// Loads the boot scene (QVMain, or the --boot-scene one), with the --scene one open beside it first, as a
+    /// developer would have it open; false with a message on standard error when content or boot fails.
     /// </summary>
     public static bool Boot(World world, GameOptions options, TextWriter stderr)
     {
@@ -32,32 +34,34 @@ internal static class GameLauncher
         // Layers, gravity and the layer matrix hold before any object exists.
         _ = world.Resources.ProjectSettings;
         QVMain.CommandLineTestFlow = options.TestFlow;
+        Waketrail.Game.Tools.DebugOverlay.ShowAtStart = options.DebugOverlay;
+        Waketrail.Game.Tools.ContentReloader.WatchAtStart = options.Watch;
 
-        if (options.Scene is not null && !LoadNow(world, options.Scene, stderr)) return false;
-        if (!LoadNow(world, QVMain.MainSceneName, stderr)) return false;
+        foreach (var name in new[] { options.Scene, options.BootScene })
+        {
+            if (name is null || world.Scenes.SceneExists(name)) continue;
+            stderr.WriteLine($"waketrail: there is no scene \"{name}\" under {world.Resources.ContentRoot}");
+            return false;
+        }
+        var failed = QVBoot.Open(world, options.BootScene, options.Scene, out var errors);
+        if (failed is not null)
+        {
+            stderr.WriteLine($"waketrail: the scene \"{failed}\" could not be loaded:");
+            foreach (var e in errors) stderr.WriteLine("  " + e);
+            return false;
+        }
         if (QVMain.BootError is not null)
         {
             stderr.WriteLine($"waketrail: {QVMain.BootError}");
+            if (options.Scene is not null)
+                stderr.WriteLine($"waketrail: if \"{options.Scene}\" runs on its own, start it as the boot scene: --boot-scene {options.Scene}");
             return false;
         }
         return true;
     }
 
-    private static bool LoadNow(World world, string sceneName, TextWriter stderr)
-    {
-        if (!world.Scenes.SceneExists(sceneName))
-        {
-            stderr.WriteLine($"waketrail: there is no scene \"{sceneName}\" under {world.Resources.ContentRoot}");
-            return false;
-        }
-        if (world.Scenes.LoadSceneNow(sceneName, out var errors) is not null) return true;
-        stderr.WriteLine($"waketrail: the scene \"{sceneName}\" could not be loaded:");
-        foreach (var e in errors) stderr.WriteLine("  " + e);
-        return false;
-    }
-
     /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
-    public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr)
+    public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr, InputRecorder? recorder = null)
     {
         world.Audio.SetOutput(new MonoGameAudioOutput(world.Log));
         var result = DesktopHost.Run(world, new DesktopHostOptions
@@ -67,6 +71,13 @@ internal static class GameLauncher
             MaxFrames = options.Frames ?? 0,
             CollectStats = options.Stats,
             Warn = message => world.Log.Warning(message),
+            // Scripted and recorded runs advance by the headless step, so a recording replays the same run.
+            FixedFrameSeconds = options.InputFile is not null || recorder is not null ? HeadlessHost.FrameSeconds : 0,
+            WrapInput = recorder is null ? null : devices =>
+            {
+                recorder.Source = devices;
+                return recorder;
+            },
         });
         if (result.ExitCode != 0)
         {
@@ -87,7 +98,7 @@ internal static class GameLauncher
             stderr.WriteLine($"waketrail: no content folder at {root}");
             return CommandLine.ExitFailure;
         }
-        var problems = ContentValidator.Validate(root, [typeof(QVMain).Assembly]);
+        var problems = SceneContentRules.Validate(root);
         foreach (var p in problems) stderr.WriteLine(p);
         if (problems.Count > 0)
         {

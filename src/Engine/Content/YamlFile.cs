@@ -21,8 +21,6 @@ internal static class YamlFile
 
     public static YamlNode? Parse(string text, ContentDiagnostics diag)
     {
-        // Most content is plain enough for the quick reader; anything else, errors included, goes to the full parser.
-        if (FastYamlReader.TryParse(text, out var fast)) return fast;
         var stream = new YamlStream();
         try
         {

@@ -61,8 +61,13 @@ internal sealed partial class RenderListBuilder
             }
         }
 
-        if (!uiOnly) SortWorld(list);
+        if (!uiOnly)
+        {
+            SortWorld(list);
+            _system.Gizmos.AppendWorld(list);
+        }
         FinishUi(list);
+        if (!uiOnly) _system.Gizmos.AppendScreen(list, _system.MainCamera);
         return list;
     }
 
@@ -108,14 +113,21 @@ internal sealed partial class RenderListBuilder
         var comps = go.Components;
         for (int i = 1; i < comps.Count; i++)
         {
-            switch (comps[i])
+            try
             {
-                case SpriteRenderer sr when sr.IsActiveAndEnabled && sr.Sprite is not null:
-                    AddSprite(sr);
-                    break;
-                case ParticleSystem ps when ps.IsActiveAndEnabled && ps.ParticleCount > 0:
-                    AddWorldParticles(ps);
-                    break;
+                switch (comps[i])
+                {
+                    case SpriteRenderer sr when sr.IsActiveAndEnabled && sr.Sprite is not null:
+                        AddSprite(sr);
+                        break;
+                    case ParticleSystem ps when ps.IsActiveAndEnabled && ps.ParticleCount > 0:
+                        AddWorldParticles(ps);
+                        break;
+                }
+            }
+            catch (Exception ex) when (comps[i] is Behaviour b)
+            {
+                _world.Fault(b, "Draw", ex);
             }
         }
     }

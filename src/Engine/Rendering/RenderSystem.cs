@@ -29,10 +29,13 @@ public sealed class RenderSystem
         _builder = new RenderListBuilder(world, this);
         _pointer = new UiPointer(world, _builder);
         _particleSeed = (uint)world.Options.Seed * 2654435761u ^ 0x9E3779B9u;
-        world.Resources.Register<Texture>(SpriteAssets.TextureExtensions, SpriteAssets.ReadTexture);
+        world.Resources.Register<Texture>(SpriteAssets.TextureExtensions, SpriteAssets.ReadTexture, SpriteAssets.DecodeAhead);
         world.Resources.Register<Sprite>(SpriteAssets.SpriteExtensions, SpriteAssets.ReadSprite);
         world.Resources.Register<Font>(Font.Extensions, Font.Read);
     }
+
+    /// <summary>Debug lines and labels drawn over this frame's picture (shown only while enabled).</summary>
+    public GizmoBuffer Gizmos { get; } = new();
 
     /// <summary>Sorting layers in drawing order (back to front).</summary>
     public IReadOnlyList<string> SortingLayers => _sortingLayers;
@@ -117,7 +120,9 @@ public sealed class RenderSystem
         for (int i = 0; i < _particleSystems.Count; i++)
         {
             var ps = _particleSystems[i];
-            if (ps.IsActiveAndEnabled) ps.Simulate(deltaTime);
+            if (!ps.IsActiveAndEnabled) continue;
+            try { ps.Simulate(deltaTime); }
+            catch (Exception ex) { _world.Fault(ps, "Simulate", ex); }
         }
         LayoutUi();
         _pointer.Process();

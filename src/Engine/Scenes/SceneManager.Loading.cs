@@ -100,7 +100,14 @@ public sealed partial class SceneManager
     public Scene? LoadSceneNow(string name) => LoadSceneNow(name, out _);
 
     /// <inheritdoc cref="LoadSceneNow(string)"/>
-    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentError> errors)
+    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentError> errors) => LoadSceneNow(name, out errors, wake: true);
+
+    /// <summary>
+    /// Loads a scene beside the loaded ones at once; with <paramref name="wake"/> false its objects join the loaded
+    /// scenes asleep (no Awake, OnEnable or Start) until <see cref="Wake"/>. A host opening a scene beside the boot
+    /// scene uses it, so that the boot scene sees the scene but its own behaviours wake and start first.
+    /// </summary>
+    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentError> errors, bool wake)
     {
         var plan = ReadPlan(name, out var path, out errors, out var message);
         if (plan is null)
@@ -110,8 +117,17 @@ public sealed partial class SceneManager
         }
         var scene = new Scene(_world, SceneNameOf(name), path);
         new PlanBuilder(_world, plan, scene).Run();
-        Activate(scene);
+        scene.IsLoaded = true;
+        AddLoaded(scene);
+        if (wake) Wake(scene);
         return scene;
+    }
+
+    /// <summary>Wakes the objects of a scene loaded asleep (Awake and OnEnable in file order, Start at the next frame).</summary>
+    public void Wake(Scene scene)
+    {
+        foreach (var root in scene.RootList.ToArray())
+            if (!root.Destroyed) root.MakeLive();
     }
 
     /// <summary>Moves a root object (with its children) into another loaded scene; false for a child or an unloaded scene.</summary>
@@ -186,7 +202,14 @@ public sealed partial class SceneManager
                     // worker does it while frames go on.
                     var diag = new ContentDiagnostics(ContentDiagnostics.DisplayPath(_world.Resources.ContentRoot, fileOrReason));
                     job.ReadingErrors = diag;
-                    job.Reading = Task.Run(() => YamlFile.Load(fileOrReason, diag));
+                    // What the scene names (images, sounds) is decoded on other workers meanwhile.
+                    var prefetch = _world.Resources.ReferencedPrefetch();
+                    job.Reading = Task.Run(() =>
+                    {
+                        var root = YamlFile.Load(fileOrReason, diag);
+                        if (root is not null) prefetch?.Invoke(root);
+                        return root;
+                    });
                     return 0;
                 }
             }
@@ -194,7 +217,7 @@ public sealed partial class SceneManager
             {
                 // A window waits for the worker without blocking; a headless run always takes it up at the
                 // next frame's end, so the same run loads in the same frames every time.
-                if (!job.Reading.IsCompleted && !_world.Options.Headless) return 0;
+                if (!job.Reading.IsCompleted && !_world.Options.Headless && !_world.Options.Repeatable) return 0;
                 YamlNode? root;
                 try { root = job.Reading.GetAwaiter().GetResult(); }
                 catch (Exception ex)
@@ -262,8 +285,7 @@ public sealed partial class SceneManager
     {
         scene.IsLoaded = true;
         AddLoaded(scene);
-        foreach (var root in scene.RootList.ToArray())
-            if (!root.Destroyed) root.MakeLive();
+        Wake(scene);
     }
 
     private void Fail(SceneOperation op, IReadOnlyList<ContentError> errors, string message)

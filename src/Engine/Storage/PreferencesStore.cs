@@ -16,12 +16,14 @@ public sealed class PreferencesStore
 
     private const string TempSuffix = ".tmp";
     private const int Format = 1;
+    private const int MaxFileBytes = 4 << 20;
 
     private readonly World _world;
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private bool _loaded;
     private bool _dirty;
     private bool _keepInMemory;
+    private bool _saveFailing;
 
     private enum Kind { Int, Float, String }
 
@@ -59,7 +61,8 @@ public sealed class PreferencesStore
 
     public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0f, value ?? string.Empty));
+    /// <summary>Stores text; a lone surrogate (text that no file can hold) becomes U+FFFD now, so this run reads what the next one will.</summary>
+    public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0f, Storable(value ?? string.Empty)));
 
     /// <summary>True when a value of any kind is stored under the key.</summary>
     public bool HasKey(string key) => Find(key, out _);
@@ -97,11 +100,14 @@ public sealed class PreferencesStore
             BeforeReplace?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
             _dirty = false;
+            _saveFailing = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _world.Log.Warning($"Preferences could not be saved to {path}: {ex.Message}; the previous file is kept.");
+            // Saves come at every pause and at quit: one warning until a save succeeds again.
+            if (!_saveFailing) _world.Log.Warning($"Preferences could not be saved to {path}: {ex.Message}; the previous file is kept.");
+            _saveFailing = true;
             TryDelete(temp);
             return false;
         }
@@ -137,7 +143,16 @@ public sealed class PreferencesStore
         TryDelete(path + TempSuffix);
         if (!File.Exists(path)) return;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            // A few keys make a small file; anything huge is damage, not preferences.
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                KeepAside(path, $"it is larger than {MaxFileBytes} bytes");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             KeepAside(path, "cannot be read: " + ex.Message);
@@ -149,6 +164,7 @@ public sealed class PreferencesStore
     private bool TryParse(byte[] bytes, out string? error)
     {
         error = null;
+        if (!IsUtf8(bytes, out error)) return false;
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -176,9 +192,48 @@ public sealed class PreferencesStore
         }
         catch (JsonException ex)
         {
-            error = "it is not valid JSON: " + ex.Message;
+            error = $"it is not valid JSON at {Where(ex.LineNumber, ex.BytePositionInLine)}: {WithoutPosition(ex.Message)}";
             return false;
         }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or InsufficientExecutionStackException)
+        {
+            // Whatever else the reader trips over still only means the file is damaged.
+            error = $"it cannot be read ({ex.GetType().Name}: {ex.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>Line and column counted from 1, as an editor shows them, from the reader's counts from 0.</summary>
+    private static string Where(long? line, long? column) => $"line {(line ?? 0) + 1}, column {(column ?? 0) + 1}";
+
+    // The reader's message repeats the position counted from 0; the position is given once, counted from 1.
+    private static string WithoutPosition(string message)
+    {
+        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return (cut < 0 ? message : message[..cut]).TrimEnd();
+    }
+
+    /// <summary>Finds the first byte that is not well-formed UTF-8 and names its line and column.</summary>
+    private static bool IsUtf8(byte[] bytes, out string? error)
+    {
+        error = null;
+        var span = bytes.AsSpan();
+        int offset = 0;
+        while (offset < span.Length)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(span[offset..], out _, out int used);
+            if (status != System.Buffers.OperationStatus.Done)
+            {
+                long line = 0, lineStart = 0;
+                for (int i = 0; i < offset; i++)
+                    if (span[i] == (byte)'\n') { line++; lineStart = i + 1; }
+                error = $"it is not valid UTF-8 at {Where(line, offset - lineStart)}: byte 0x{span[offset]:X2}";
+                return false;
+            }
+            offset += used;
+        }
+        return true;
     }
 
     private static bool TryEntry(Kind kind, JsonElement value, out Entry entry)
@@ -247,6 +302,19 @@ public sealed class PreferencesStore
             _keepInMemory = true;
             _world.Log.Warning($"Preferences file {path} is damaged ({reason}) and could not be moved aside ({ex.Message}); the preferences start empty and are not saved in this run, so the file is not overwritten.");
         }
+    }
+
+    private static string Storable(string text) =>
+        HasLoneSurrogate(text) ? System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(text)) : text;
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(text[i])) return true;
+        }
+        return false;
     }
 
     private static void TryDelete(string file)

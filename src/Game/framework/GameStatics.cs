@@ -18,5 +18,9 @@ public static class GameStatics
         QV.GooglePlay.GooglePlayGameService.ResetStatics();
         ProgressHooks.Install();
         EventHandler.ResetStatics();
+        GameSound.ResetStatics();
+        Waketrail.Game.Tools.DebugOverlay.ShowAtStart = false;
+        SettingsMenu.ResetStatics();
+        Waketrail.Game.Tools.ContentReloader.WatchAtStart = false;
     }
 }

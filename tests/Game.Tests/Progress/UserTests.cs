@@ -115,6 +115,44 @@ public sealed class UserTests : IDisposable
         Assert.Equal(3, _rig.World.Preferences.GetInt(User.TRIGGERKEY));
     }
 
+    /// <summary>What the store's file holds now, as a process reading it after a kill would see it.</summary>
+    private (int Level, int Trigger)? OnDisk()
+    {
+        var file = Path.Combine(_dataDir, Waketrail.Engine.Storage.PreferencesStore.FileName);
+        if (!File.Exists(file)) return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+        var ints = doc.RootElement.GetProperty("int");
+        return (ints.GetProperty(User.LEVELKEY).GetInt32(), ints.GetProperty(User.TRIGGERKEY).GetInt32());
+    }
+
+    [Fact]
+    public void Save_writes_the_progress_to_disk_at_once_so_a_kill_afterwards_keeps_it()
+    {
+        InitUser();
+        User.SetPlayData(2, 5);
+        Assert.Null(OnDisk());
+        User.Save();
+        Assert.Equal((2, 5), OnDisk());
+        User.SetPlayData(2, 6);
+        SceneBase.SaveProgress!();      // the zones' pause and resume hook
+        Assert.Equal((2, 6), OnDisk());
+    }
+
+    [Fact]
+    public void A_save_before_the_progress_is_known_keeps_the_stored_one()
+    {
+        InitUser();
+        User.SetPlayData(3, 1);
+        User.Save();
+        Restart();
+
+        User.Save();                    // nothing loaded or set in this run yet
+        Assert.Equal((3, 1), OnDisk());
+
+        InitUser();
+        Assert.Equal(1, User.CurPlayData._triggerIndex);
+    }
+
     [Fact]
     public void The_shared_user_exists_without_a_scene_object()
     {
