@@ -28,7 +28,7 @@ internal static class Zone04Art
 
         // Far: low hills and a windmill silhouette; wide, joined at the edges, solid down to the bottom.
         {
-            var c = new Canvas(1024, 256);
+            var c = new Canvas(1024, 512);
             var col = Rgb(0x2B1C28);
             c.Fill((x, y) => y > 150 + 22 * MathF.Sin(x / 1024f * MathF.Tau * 2 + 1) + 10 * MathF.Sin(x / 1024f * MathF.Tau * 5) ? 1f : 0f, (x, y) => col);
             // Windmill: a tapering tower and four sails.
@@ -48,7 +48,7 @@ internal static class Zone04Art
 
         // Middle: the mill's sheds and chimneys with a few ember-lit windows.
         {
-            var c = new Canvas(1024, 320);
+            var c = new Canvas(1024, 512);
             var wall = Rgb(0x3A2630);
             c.Fill((x, y) =>
             {
@@ -71,7 +71,7 @@ internal static class Zone04Art
 
         // Near: heavy beams and trusses of the mill in front of the sheds.
         {
-            var c = new Canvas(1024, 256);
+            var c = new Canvas(1024, 512);
             var beam = Rgb(0x4A3028);
             c.Fill((x, y) => y > 200 + 8 * MathF.Sin(x / 1024f * MathF.Tau * 3) ? 1f : 0f, (x, y) => beam);
             for (int i = 0; i < 4; i++)

@@ -26,7 +26,7 @@ internal static class Zone05Art
 
         // Far: rooftops and a bell tower against the sky, a few tiny lit windows.
         {
-            var c = new Canvas(1024, 256);
+            var c = new Canvas(1024, 512);
             var roof = Rgb(0x182040);
             c.Fill((x, y) =>
             {
@@ -48,7 +48,7 @@ internal static class Zone05Art
 
         // Middle: timber houses with warm windows.
         {
-            var c = new Canvas(1024, 320);
+            var c = new Canvas(1024, 512);
             var wall = Rgb(0x262C52);
             c.Fill((x, y) =>
             {
@@ -69,7 +69,7 @@ internal static class Zone05Art
 
         // Near: a fence with strings of small lanterns swinging between its posts.
         {
-            var c = new Canvas(1024, 256);
+            var c = new Canvas(1024, 512);
             var wood = Rgb(0x33305A);
             c.Fill((x, y) => y > 196 + 4 * Periodic(x, 1024, 4, 0) ? 1f : 0f, (x, y) => wood);
             for (int i = 0; i < 8; i++)
