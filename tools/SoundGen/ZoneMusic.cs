@@ -56,7 +56,7 @@ public static class ZoneMusic
         return Echoed(piece, beat * 0.75, 0.5f);
     }
 
-    // G mixolydian in three at 75 beats a minute: a turning wheel of plucks, a creak of wood on the bar.
+    // G mixolydian in three at 75 beats a minute: a turning wheel of plucks.
     private static Piece OldMill()
     {
         const double beat = 0.8;
@@ -69,7 +69,6 @@ public static class ZoneMusic
             int[] wheel = [c[0] + 12, c[2] + 12, c[1] + 12];
             for (int k = 0; k < 3; k++)
                 Voices.Pluck(piece.Body, (bar * 3 + k) * beat, wheel[k], k == 0 ? 0.12f : 0.08f, k - 1);
-            Voices.Hat(piece.Body, bar * 3 * beat, 0.02f, 0f);
         }
         return Echoed(piece, beat * 0.5, 0.3f);
     }

@@ -7,7 +7,8 @@ namespace Waketrail.Engine.Desktop.Audio;
 
 /// <summary>
 /// Streams the mixer to the sound device through MonoGame's dynamic sound instance: 48 kHz stereo, 16-bit, kept
-/// three buffers of 1024 frames (about 64 ms) ahead. Used from the main thread only. When there is no device (or it
+/// three buffers of 1024 frames (about 64 ms) ahead, and more while scenes load (the audio system asks). Used from
+/// the main thread only. When there is no device (or it
 /// fails later) it turns silent with one warning and from then on only keeps game time, like the null output.
 /// </summary>
 public sealed class MonoGameAudioOutput : IAudioOutput
@@ -58,6 +59,23 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         {
             GoSilent(ex);
             return _clock.FramesWanted(deltaTime);
+        }
+    }
+
+    public int FramesToQueue(float seconds)
+    {
+        if (_instance is null) return 0;
+        try
+        {
+            FrameworkDispatcher.Update();
+            int wanted = (int)Math.Ceiling(seconds * AudioSystem.SampleRate / AudioSystem.BlockFrames);
+            int free = wanted - _instance.PendingBufferCount;
+            return free > 0 ? free * AudioSystem.BlockFrames : 0;
+        }
+        catch (Exception ex)
+        {
+            GoSilent(ex);
+            return 0;
         }
     }
 
