@@ -9,7 +9,7 @@ namespace Waketrail.Tools.KillTest;
 /// Kills the game at random moments and checks that the next run resumes where the last save left it. Each trial
 /// starts the game headless in Zone01 on a fresh data folder with a script that walks through both of its check
 /// points into Zone02 and pauses (each pause saves) before, between and after them; kills it with SIGKILL or SIGTERM
-/// after a random delay; then starts the game once more on the same folder and reads the progress it loads. After
+/// after a random delay (or SIGKILL a few microseconds after a save began); then starts the game once more on the same folder and reads the progress it loads. After
 /// SIGKILL that must be the progress of the last save that finished before the kill (either one when the kill fell
 /// inside a save that changes the file); after SIGTERM, which quits cleanly, the progress the run had reached.
 /// Prints trials and losses per signal; exit 1 on any loss.
@@ -66,12 +66,18 @@ internal static partial class Program
             Console.WriteLine($"killtest: seed {seed}, a run takes {runMs:0} ms; progress by check points reached: " +
                 string.Join(", ", progress.OrderBy(p => p.Key).Select(p => $"{p.Key} → zone {p.Value.Item1} index {p.Value.Item2}")));
 
-            var tally = new SortedDictionary<string, (int Trials, int Losses, int DuringSave)> { ["SIGKILL"] = default, ["SIGTERM"] = default };
+            int savesPerRun = File.ReadAllLines(Path.Combine(work, "whole.log")).Count(l => l == SaveLine);
+            var tally = new SortedDictionary<string, (int Trials, int Losses, int DuringSave)>
+            {
+                ["SIGKILL"] = default, ["SIGKILL at a save"] = default, ["SIGTERM"] = default,
+            };
             var deadline = DateTime.UtcNow.AddSeconds(seconds);
             for (int trial = 0; DateTime.UtcNow < deadline; trial++)
             {
-                bool term = random.Next(3) == 0;
-                string name = term ? "SIGTERM" : "SIGKILL";
+                // A third each: SIGTERM at a random moment, SIGKILL at a random moment, SIGKILL just after a save began.
+                int mode = random.Next(3);
+                bool term = mode == 0;
+                string name = mode switch { 0 => "SIGTERM", 1 => "SIGKILL", _ => "SIGKILL at a save" };
                 var data = Path.Combine(work, "data");
                 if (Directory.Exists(data)) Directory.Delete(data, true);
                 var log = Path.Combine(work, "run.log");
@@ -80,7 +86,14 @@ internal static partial class Program
                 int exit;
                 using (var p = StartGame(game, scriptFile, data, log))
                 {
-                    Thread.Sleep(delay);
+                    if (mode == 2)
+                    {
+                        delay = random.Next(0, 3000);   // microseconds after the save's log line
+                        WaitForSave(p, log, random.Next(1, savesPerRun + 1));
+                        var spin = Stopwatch.StartNew();
+                        while (spin.Elapsed.TotalMicroseconds < delay) Thread.SpinWait(20);
+                    }
+                    else Thread.Sleep(delay);
                     if (!p.HasExited) kill(p.Id, term ? SigTerm : SigKill);
                     p.WaitForExit();
                     exit = p.ExitCode;
@@ -93,7 +106,7 @@ internal static partial class Program
                 var t = tally[name];
                 tally[name] = (t.Trials + 1, t.Losses + (lost ? 1 : 0), t.DuringSave + (duringSave ? 1 : 0));
                 if (lost)
-                    Console.WriteLine($"killtest: LOSS in trial {trial} ({name} after {delay} ms, exit {exit}): expected {expected}, the next run loaded {got}{(damaged ? ", the file was damaged" : "")}");
+                    Console.WriteLine($"killtest: LOSS in trial {trial} ({name} after {delay} {(mode == 2 ? "µs" : "ms")}, exit {exit}): expected {expected}, the next run loaded {got}{(damaged ? ", the file was damaged" : "")}");
             }
             int losses = 0;
             foreach (var (name, t) in tally)
@@ -106,6 +119,30 @@ internal static partial class Program
         finally
         {
             try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Returns as soon as the running game's log holds its n-th "유저 세이브" line (or the game ended).</summary>
+    private static void WaitForSave(Process game, string log, int n)
+    {
+        long seenLength = -1;
+        while (!game.HasExited)
+        {
+            long length = File.Exists(log) ? new FileInfo(log).Length : 0;
+            if (length != seenLength)
+            {
+                seenLength = length;
+                try
+                {
+                    using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                    var text = new StreamReader(stream).ReadToEnd();
+                    int count = 0;
+                    for (int at = text.IndexOf(SaveLine, StringComparison.Ordinal); at >= 0; at = text.IndexOf(SaveLine, at + 1, StringComparison.Ordinal)) count++;
+                    if (count >= n) return;
+                }
+                catch (FileNotFoundException) { }
+            }
+            Thread.SpinWait(50);
         }
     }
 
