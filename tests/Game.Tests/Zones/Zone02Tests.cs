@@ -117,7 +117,7 @@ public sealed class Zone02Tests : IDisposable
                 break;
             case "MistWall":
                 Assert.False(ZonePlay.Get<BoxCollider2D>("MistWall/Solid").Enabled);
-                Assert.True(ZonePlay.Get<SpriteRenderer>("MistWall").Color.A < 0.5f);
+                Assert.True(ZonePlay.Get<SpriteRenderer>("MistWall/Sprite").Color.A < 0.5f);
                 break;
         }
         if (what != "MistWall") Assert.True(ZonePlay.Get<SpriteRenderer>(what).Color.A < 0.5f, "a rung bell dims");
