@@ -97,7 +97,9 @@ internal sealed class HostGame : Game
 
         if (!_focused && !_world.Settings.RunInBackground)
         {
-            // Paused in the background: no frames, and no jump in game time when it comes back.
+            // Paused in the background: no frames, and no jump in game time when it comes back. A quit asked
+            // meanwhile (a signal) still ends the run.
+            if (_world.QuitRequested) { Exit(); return; }
             SuppressDraw();
             Thread.Sleep(10);
             _lastUpdate = Stopwatch.GetTimestamp();

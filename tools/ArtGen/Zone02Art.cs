@@ -38,8 +38,8 @@ internal static class Zone02Art
                 for (int i = 0; i < 40; i++)
                 {
                     float tx = (i + 0.5f * row) * w / 40f, ty = ridge(tx) + 14 + row * 26;
-                    float r = 9 - row * 1.5f;
-                    c.Fill((x, y) => SoftDisc(x, y, tx, ty, r, 1.5f), (x, y) => Mix(FarHill, Leaf, 0.25f), 0.8f);
+                    float r = 8 - row * 1.5f;
+                    c.Fill((x, y) => SoftDisc(x, y, tx, ty, r, 3f), (x, y) => Mix(FarHill, Leaf, 0.15f), 0.35f);
                 }
             Store(root, dir + "far", c, 20f);
         }

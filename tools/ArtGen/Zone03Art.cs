@@ -24,11 +24,6 @@ internal static class Zone03Art
             Gradient(c, SkyTop, SkyLow);
             Glow(c, 60, 60, 30, Hex(0xC8D4F0), 0.35f);
             c.Fill((x, y) => SoftDisc(x, y, 60, 60, 7, 1.2f), (x, y) => Hex(0xF0F3FA));
-            for (int i = 0; i < 60; i++)
-            {
-                float sx = 256 * Hash(i, 1), sy = 150 * Hash(1, i);
-                c.Fill((x, y) => SoftDisc(x, y, sx, sy, 0.7f, 0.6f), (x, y) => Hex(0xDDE4F4), 0.5f + 0.5f * Hash(i, i));
-            }
             Store(root, dir + "sky", c, 1.2f);
         }
 
@@ -42,11 +37,14 @@ internal static class Zone03Art
                 return MathF.Round(t / 24f) * 24f + Periodic(x, w, (9, 3, 0.4f));
             };
             Skyline(c, top, (x, y) => Mix(FarCliff, Haze, 0.35f - (y - 170) / 800f));
-            for (int k = 0; k < 5; k++)
+            // Stars above the cliffs, drawn at the density they are seen at.
+            for (int i = 0; i < 70; i++)
             {
-                float by = 220 + k * 48;
-                c.Fill((x, y) => MathF.Abs(y - by - Periodic(x, w, (3, 6, k))) < 1.2f && y > top(x) ? 1f : 0f, (x, y) => Mix(FarCliff, Haze, 0.55f), 0.6f);
+                float sx = 4 + 1016 * Hash(i, 1), sy = 4 + 140 * Hash(1, i);
+                c.Fill((x, y) => SoftDisc(x, y, sx, sy, 0.9f + 0.6f * Hash(i, 2), 0.8f), (x, y) => Hex(0xDDE4F4), 0.4f + 0.5f * Hash(i, i));
             }
+            // Moonlight on the benches' edges.
+            c.Fill((x, y) => y > top(x) && y < top(x) + 4 ? 1f : 0f, (x, y) => Mix(FarCliff, Hex(0xB8C4E0), 0.5f), 0.7f);
             Store(root, dir + "far", c, 20f);
         }
 
@@ -237,6 +235,21 @@ internal static class Zone03Art
             c.Fill((x, y) => Canvas.Box(x, y, 28, 20, 52, 54, 6), (x, y) => AmberHot);
             c.Fill((x, y) => Canvas.Box(x, y, 24, 14, 56, 20, 2) + Canvas.Box(x, y, 24, 54, 56, 60, 2), (x, y) => Iron);
             Store(root, dir + "lamp", c);
+        }
+        // Mine timber: a beam under rock, and a prop to stand under it.
+        {
+            var c = new Canvas(256, 32);
+            c.Fill((x, y) => Canvas.Box(x, y, 0, 2, 256, 30, 3), (x, y) => Mix(Wood, WoodDark, (y - 2) / 28f));
+            c.Fill((x, y) => Canvas.Box(x, y, 0, 4, 256, 8, 2), (x, y) => Hex(0x9A7450));
+            foreach (var bx in new[] { 20f, 148f })
+                c.Fill((x, y) => SoftDisc(x, y, bx, 18, 3, 1f), (x, y) => Iron);
+            Store(root, dir + "beam", c);
+        }
+        {
+            var c = new Canvas(34, 190);
+            c.Fill((x, y) => Canvas.Box(x, y, 4, 0, 30, 190, 3), (x, y) => Mix(Wood, WoodDark, MathF.Abs(x - 17) / 13f));
+            c.Fill((x, y) => Canvas.Box(x, y, 0, 0, 34, 10, 2), (x, y) => WoodDark);
+            Store(root, dir + "prop", c);
         }
         // A signboard nailed to a post.
         {

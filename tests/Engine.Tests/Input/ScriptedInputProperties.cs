@@ -12,7 +12,7 @@ public sealed partial class ScriptedInputProperties
 
     /// <summary>Lines made of the script's own words, numbers of every kind and some stray characters.</summary>
     private static readonly Gen<string> Script =
-        Gen.OneOf("key", "down", "up", "pointer", "move", "pause", "resume", "quit", "Right", "A", "A,B", "F12", "Count", "None",
+        Gen.OneOf("key", "down", "up", "pointer", "move", "pause", "resume", "quit", "pad", "stick", "South", "Start", "0.5", "-1.01", "Right", "A", "A,B", "F12", "Count", "None",
                        "0", "12", "-3", "1e39", "NaN", "Infinity", "-Infinity", "640.5", "99999999999", "1,5", "#", " ", "  ", "\t", "\r", "\n", "\n", "\uFEFF", "é")
             .Array[0, 30]
             .Select(words => string.Join(" ", words));
@@ -42,10 +42,12 @@ public sealed partial class ScriptedInputProperties
     }
 
     private static readonly Gen<ScriptedInputEvent> Event =
-        Gen.Select(Gen.Int[0, 100_000], Gen.Int[0, 8], Gen.Enum<Key>(), Gen.Float[-ScriptedInput.MaxCoordinate, ScriptedInput.MaxCoordinate], Gen.Float[-2000f, 2000f])
-            .Where(t => t.Item3 is not (Key.None or Key.Count))
+        Gen.Select(Gen.Int[0, 100_000], Gen.Int[0, 10], Gen.Enum<Key>(), Gen.Float[-ScriptedInput.MaxCoordinate, ScriptedInput.MaxCoordinate], Gen.Float[-2000f, 2000f], Gen.Enum<GamepadButton>())
+            .Where(t => t.Item3 is not (Key.None or Key.Count) && t.Item6 is not (GamepadButton.None or GamepadButton.Count))
             .Select(t => t.Item2 switch
             {
+                8 => new ScriptedInputEvent(t.Item1, ScriptedInputKind.PadDown, Button: t.Item6),
+                9 => new ScriptedInputEvent(t.Item1, ScriptedInputKind.PadStick, Position: new Vector2(Math.Clamp(t.Item4 / ScriptedInput.MaxCoordinate, -1f, 1f), 0f)),
                 0 => new ScriptedInputEvent(t.Item1, ScriptedInputKind.KeyDown, t.Item3),
                 1 => new ScriptedInputEvent(t.Item1, ScriptedInputKind.KeyUp, t.Item3),
                 2 => new ScriptedInputEvent(t.Item1, ScriptedInputKind.PointerDown, Position: new Vector2(t.Item4, t.Item5)),
@@ -53,7 +55,8 @@ public sealed partial class ScriptedInputProperties
                 4 => new ScriptedInputEvent(t.Item1, ScriptedInputKind.PointerUp),
                 5 => new ScriptedInputEvent(t.Item1, ScriptedInputKind.Pause),
                 6 => new ScriptedInputEvent(t.Item1, ScriptedInputKind.Resume),
-                _ => new ScriptedInputEvent(t.Item1, ScriptedInputKind.Quit),
+                7 => new ScriptedInputEvent(t.Item1, ScriptedInputKind.Quit),
+                _ => new ScriptedInputEvent(t.Item1, ScriptedInputKind.PadUp, Button: t.Item6),
             });
 
     private static string Line(ScriptedInputEvent e) => e.Kind switch
@@ -63,9 +66,12 @@ public sealed partial class ScriptedInputProperties
         ScriptedInputKind.PointerDown => FormattableString.Invariant($"{e.Frame} pointer down {e.Position.X:R} {e.Position.Y:R}"),
         ScriptedInputKind.PointerMove => FormattableString.Invariant($"{e.Frame}   pointer move {e.Position.X:R}\t{e.Position.Y:R} # note"),
         ScriptedInputKind.PointerUp => $"{e.Frame} pointer up",
+        ScriptedInputKind.PadDown => $"{e.Frame} pad down {e.Button}",
+        ScriptedInputKind.PadStick => FormattableString.Invariant($"{e.Frame} pad stick {e.Position.X:R}"),
         ScriptedInputKind.Pause => $"{e.Frame} pause",
         ScriptedInputKind.Resume => $"{e.Frame} resume",
-        _ => $"{e.Frame} quit",
+        ScriptedInputKind.Quit => $"{e.Frame} quit",
+        _ => $"{e.Frame} pad up {e.Button}",
     };
 
     [Fact]

@@ -207,6 +207,21 @@ public sealed class CsvTableTests
         Assert.Equal(value, row.Get<string>("V"));
     }
 
+    [Fact]
+    public void A_row_of_one_empty_field_stays_a_field_when_saved_and_an_empty_line_stays_empty()
+    {
+        using var f = new TableFolders(("T", "ID\n\"\"\n\n2\n"));
+        var table = CsvTableHandler.Get("T", StreamMode.Resource)!;
+        Assert.Equal([""], table.GetAt(0)!.GetAllData());
+        Assert.Empty(table.GetAt(1)!.GetAllData());
+        Assert.True(table.Save(StreamMode.AppData));
+
+        QV.GameStatics.Reset();
+        var back = CsvTableHandler.Get("T", StreamMode.AppData)!;
+        Assert.Equal([""], back.GetAt(0)!.GetAllData());
+        Assert.Empty(back.GetAt(1)!.GetAllData());
+    }
+
     [Theory]
     [InlineData("ID,V\n1,\"a\"b\"\n")]      // a lone quote inside a quoted field
     [InlineData("ID,V\n1,\"ab\n")]           // never closed
