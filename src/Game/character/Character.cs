@@ -169,14 +169,57 @@ public sealed partial class Character : Behaviour
         if (animator.Exists()) animator.Play(key, 0, 0f);
         requestedDuration = duration;
         CoManager.Stop(this, LockRoutineKey);
-        CoManager.Start(this, AnimLockByDuration(duration), LockRoutineKey);
+        CoManager.Run(this, AnimLockByDuration(duration), LockRoutineKey);
     }
 
+    /// <summary>
+    /// The lock: "IsLock" true, <paramref name="duration"/> seconds, then false. Every jump and landing starts one,
+    /// so the character keeps one lock routine and one wait per duration and restarts them; the old lock has been
+    /// stopped before, and a stopped routine never steps again.
+    /// </summary>
     private IEnumerator AnimLockByDuration(float duration)
     {
-        if (animator.Exists()) animator.SetBool(IsLockHash, true);
-        yield return new WaitForSeconds(duration);
-        if (animator.Exists()) animator.SetBool(IsLockHash, false);
+        _lock ??= new LockRoutine(this);
+        if (!_waits.TryGetValue(duration, out var wait)) _waits.Add(duration, wait = new WaitForSeconds(duration));
+        _lock.Restart(wait);
+        return _lock;
+    }
+
+    private LockRoutine? _lock;
+    private readonly Dictionary<float, WaitForSeconds> _waits = new();
+
+    private sealed class LockRoutine(Character character) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Restart(WaitForSeconds wait)
+        {
+            _step = 0;
+            Current = wait;
+        }
+
+        public bool MoveNext()
+        {
+            var animator = character.animator;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    if (animator.Exists()) animator.SetBool(IsLockHash, true);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    if (animator.Exists()) animator.SetBool(IsLockHash, false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>A state hook reports an entered state: its behaviour becomes current, with the playback speed for it.</summary>
