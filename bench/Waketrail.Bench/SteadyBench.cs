@@ -52,7 +52,7 @@ public static class SteadyBench
 
         if (only is not null) scenes.RemoveAll(s => s != only);
         bool ok = scenes.Count > 0;
-        Console.WriteLine($"{"scene",-8} {"frames",6} {"bytes/frame",12} {"goal",5} {"ratio",6}   {"jumps",5} {"lands",5}");
+        Console.WriteLine($"{"scene",-8} {"frames",6} {"bytes/frame",12} {"goal",5} {"ratio",6}   {"jumps",5} {"lands",5} {"waking (once)",14}");
         foreach (var scene in scenes)
         {
             using var ticks = why ? new AllocationTicks() : null;
@@ -60,13 +60,13 @@ public static class SteadyBench
             bool pass = r.Error is null && r.BytesPerFrame <= GoalBytesPerFrame;
             ok &= pass;
             string ratio = GoalBytesPerFrame == 0 ? (r.BytesPerFrame == 0 ? "1.00" : "inf") : (r.BytesPerFrame / GoalBytesPerFrame).ToString("0.00", CultureInfo.InvariantCulture);
-            Console.WriteLine($"{scene,-8} {r.Frames,6} {r.BytesPerFrame,12:0.00} {GoalBytesPerFrame,5:0} {ratio,6}   {r.Jumps,5} {r.Lands,5}  {(pass ? "ok" : "OVER")}{(r.Error is null ? "" : "  " + r.Error)}");
+            Console.WriteLine($"{scene,-8} {r.Frames,6} {r.BytesPerFrame,12:0.00} {GoalBytesPerFrame,5:0} {ratio,6}   {r.Jumps,5} {r.Lands,5} {(scene == "Title" ? "-" : (r.WakeBytes / 1024.0).ToString("0.0", CultureInfo.InvariantCulture) + " KB"),14}  {(pass ? "ok" : "OVER")}{(r.Error is null ? "" : "  " + r.Error)}");
             if (ticks is not null) Console.Write(ticks.Report());
         }
         return ok ? 0 : 1;
     }
 
-    private sealed record Result(int Frames, double BytesPerFrame, int Jumps, int Lands, string? Error);
+    private sealed record Result(int Frames, double BytesPerFrame, int Jumps, int Lands, long WakeBytes, string? Error);
 
     private static Result Play(string root, string scene, int frames, AllocationTicks? ticks)
     {
@@ -78,26 +78,39 @@ public static class SteadyBench
         _ = world.Resources.ProjectSettings;
         bool isZone = scene != "Title";
         if (QVBoot.Open(world, QVMain.MainSceneName, isZone ? scene : null, out var errors) is not null)
-            return new Result(0, 0, 0, 0, "boot failed: " + string.Join("; ", errors));
+            return new Result(0, 0, 0, 0, 0, "boot failed: " + string.Join("; ", errors));
         if (!isZone) QVMain.LoadScene(scene, null);
         {
             for (int i = 0; i < 600 && (QVMain.IsChangingScene || QVMain.CurScene?.GetType().Name != scene); i++) Frame(world);
         }
-        if (QVMain.CurScene?.GetType().Name != scene) return new Result(0, 0, 0, 0, $"{scene} did not open");
+        if (QVMain.CurScene?.GetType().Name != scene) return new Result(0, 0, 0, 0, 0, $"{scene} did not open");
 
         Character? player = null;
         if (isZone)
         {
             player = CharacterManager.Instance?.player?.GetComponent<Character>();
-            if (player is null) return new Result(0, 0, 0, 0, "no player");
+            if (player is null) return new Result(0, 0, 0, 0, 0, "no player");
             var body = player;
             world.InputSource = new PlayRounds(() => body.Transform.Position.X, body.Transform.Position.X);
         }
 
-        // Warm-up: two rounds of play (every path once), or the title's first second.
-        int warmup = isZone ? 2 * PlayRounds.Length : 60;
-        for (int i = 0; i < warmup; i++) Frame(world);
-        if (isZone) WakeFollowers(player!);
+        // Warm-up: a round of play (every path once); then the sleeping followers are put beside the player and their
+        // waking (the greeting, the wake-up, the first run after the player: first uses that load sprites) is counted
+        // apart over two rounds, as a one-off; one more round, then the steady frames. The title: its first second.
+        long wakeBytes = 0;
+        if (isZone)
+        {
+            for (int i = 0; i < PlayRounds.Length; i++) Frame(world);
+            WakeFollowers(player!);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2 * PlayRounds.Length; i++) Frame(world);
+            wakeBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < PlayRounds.Length; i++) Frame(world);
+        }
+        else
+        {
+            for (int i = 0; i < 60; i++) Frame(world);
+        }
 
         // The states entered are counted from outside, reading a field; nothing is allocated for it.
         int jumps = 0, lands = 0, measured = 0;
@@ -109,7 +122,11 @@ public static class SteadyBench
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frame(world);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The frame whose event starts the next scene's load belongs to that zone change, not to steady play.
+            if (QVMain.IsChangingScene) break;
+            allocated += bytes;
+            if (ticks is not null && bytes > 0 && ticks.Frames.Count < 10) ticks.Frames.Add((measured, bytes));
             if (player is null) continue;
             var now = player.currentState;
             if (now != last && now == CharacterState.Jump) jumps++;
@@ -122,7 +139,7 @@ public static class SteadyBench
         if (isZone && measured < frames) error = $"left {scene} during the run";
         else if (measured < 100) error = "fewer than 100 frames measured";
         else if (isZone && (jumps == 0 || lands == 0)) error = "no jump or no landing during the run";
-        return new Result(measured, measured == 0 ? 0 : (double)allocated / measured, jumps, lands, error);
+        return new Result(measured, measured == 0 ? 0 : (double)allocated / measured, jumps, lands, wakeBytes, error);
     }
 
     private static void Frame(World world)
@@ -155,6 +172,9 @@ public static class SteadyBench
         private readonly Dictionary<string, int> _byType = new();
         private readonly object _gate = new();
 
+        /// <summary>The first measured frames that allocated: (frame, bytes).</summary>
+        public readonly List<(int Frame, long Bytes)> Frames = new(10);
+
         /// <summary>Ticks count only while this is set (the measured frames).</summary>
         public volatile bool Counting;
 
@@ -175,6 +195,7 @@ public static class SteadyBench
         public string Report()
         {
             var sb = new StringBuilder();
+            foreach (var (frame, bytes) in Frames) sb.Append("    frame ").Append(frame).Append(": ").Append(bytes).Append(" B\n");
             lock (_gate)
                 foreach (var (type, n) in _byType.OrderByDescending(p => p.Value).Take(25))
                     sb.Append("    ").Append(n.ToString(CultureInfo.InvariantCulture).PadLeft(5)).Append("  ").Append(type).Append('\n');

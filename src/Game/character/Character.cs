@@ -106,6 +106,8 @@ public sealed partial class Character : Behaviour
             var data = resources.Load<CharacterBehaviourData>(path);
             if (data is null) continue;
 
+            PrefetchFrames(data.motion);
+            if (data.isSleeper) PrefetchFrames(data.sleeperMotion);
             int key = StateNames.Hash(state);
             if (!behaviours.ContainsKey(key))
             {
@@ -128,6 +130,17 @@ public sealed partial class Character : Behaviour
             animator.RuntimeAnimatorController = overrides;
             animator.SetBool(IsSleeperHash, isSleeper);
         }
+    }
+
+    /// <summary>
+    /// The frames of a state's clip start decoding on worker threads now: the scene does not name them (the behaviour
+    /// data does), and a state first played in the middle of play, such as a woken companion's run, decoded its
+    /// images on the main thread in that frame.
+    /// </summary>
+    private void PrefetchFrames(Waketrail.Engine.Animation.AnimationClip? clip)
+    {
+        if (clip is null) return;
+        foreach (var track in clip.SpriteTracks) World.Resources.Prefetch(typeof(Waketrail.Engine.Rendering.Texture), track.Frames);
     }
 
     /// <summary>The resource path of a character's behaviour data for a state.</summary>
