@@ -13,6 +13,7 @@ internal static class Program
         ["zones"] = ZoneChangeBench.Run,
         ["steady"] = SteadyBench.Run,
         ["read"] = ContentReadBench.Run,
+        ["overlay"] = OverlayBench.Run,
     };
 
     private static int Main(string[] args)

@@ -14,14 +14,21 @@ public static class ContentValidator
     /// Validates a content folder in a world of its own. <paramref name="assemblies"/> are searched for the
     /// component and data asset classes content names (the game's assembly), besides those already loaded.
     /// </summary>
-    public static IReadOnlyList<string> Validate(string contentRoot, IEnumerable<Assembly>? assemblies = null)
+    public static IReadOnlyList<string> Validate(string contentRoot, IEnumerable<Assembly>? assemblies = null) =>
+        Validate(contentRoot, assemblies, null);
+
+    /// <summary>
+    /// Validates a content folder, and hands every scene that reads cleanly to <paramref name="sceneRule"/>, the
+    /// game's own checks (which add their problems, with file and line, to the list they are given).
+    /// </summary>
+    public static IReadOnlyList<string> Validate(string contentRoot, IEnumerable<Assembly>? assemblies, Action<ContentScene, List<string>>? sceneRule)
     {
         foreach (var a in assemblies ?? []) ContentTypes.AddAssembly(a);
         var previous = World.TryGetCurrent();
         try
         {
             using var world = new World(new WorldOptions { ContentRoot = contentRoot, Headless = true });
-            return Validate(world);
+            return Validate(world, sceneRule);
         }
         finally
         {
@@ -30,7 +37,9 @@ public static class ContentValidator
     }
 
     /// <summary>Validates the content root of a world, using the readers its subsystems registered. Empty when clean.</summary>
-    public static IReadOnlyList<string> Validate(World world)
+    public static IReadOnlyList<string> Validate(World world) => Validate(world, null);
+
+    private static IReadOnlyList<string> Validate(World world, Action<ContentScene, List<string>>? sceneRule)
     {
         var root = world.Resources.ContentRoot;
         var errors = new List<string>();
@@ -54,7 +63,7 @@ public static class ContentValidator
             {
                 if (rel == ProjectSettings.FileName) continue;
                 log.Clear();
-                try { CheckFile(world, full, rel, log, errors); }
+                try { CheckFile(world, full, rel, log, errors, sceneRule); }
                 catch (Exception ex)
                 {
                     // One file must not stop the check of the others.
@@ -69,7 +78,7 @@ public static class ContentValidator
         return errors;
     }
 
-    private static void CheckFile(World world, string full, string rel, MemoryLogSink log, List<string> errors)
+    private static void CheckFile(World world, string full, string rel, MemoryLogSink log, List<string> errors, Action<ContentScene, List<string>>? sceneRule)
     {
         var diag = new ContentDiagnostics(rel);
         if (rel.EndsWith(DataAssetReader.Extension, StringComparison.Ordinal))
@@ -85,9 +94,29 @@ public static class ContentValidator
                 : PlanReader.ReadTemplate(world, full, diag);
             errors.AddRange(diag.Errors.Select(e => e.ToString()));
             if (plan is not null) CheckAssets(world, plan, log, errors);
+            if (plan is not null && sceneRule is not null && diag.Errors.Count == 0 && rel.StartsWith("Scenes/", StringComparison.Ordinal))
+                sceneRule(SceneView(world, plan, rel), errors);
             return;
         }
         CheckOtherFile(world, rel, log, errors);
+    }
+
+    /// <summary>The scene as content rules see it: components with their constant values.</summary>
+    private static ContentScene SceneView(World world, BuildPlan plan, string rel)
+    {
+        var components = new List<ContentComponent>();
+        foreach (var node in plan.Nodes)
+        {
+            foreach (var c in node.Components)
+            {
+                var values = new Dictionary<string, object?>(StringComparer.Ordinal);
+                foreach (var f in c.Fields)
+                    if (f.Assignment.Value is ConstantPlan constant) values[f.Assignment.Member.Name] = constant.Value;
+                components.Add(new ContentComponent(node.Name, c.Type, values, c.File, c.Line, c.Column));
+            }
+        }
+        var name = Path.GetFileName(rel)[..^ContentReaders.TemplateExtension.Length];
+        return new ContentScene(name, rel, components, world.Scenes.SceneExists);
     }
 
     /// <summary>A .yaml under the folder; template names have no inner suffix (X.controller.yaml belongs to another reader).</summary>

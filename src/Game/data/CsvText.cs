@@ -54,10 +54,15 @@ internal static class CsvText
         var sb = new StringBuilder();
         foreach (var row in rows)
         {
-            for (int i = 0; i < row.Count; i++)
+            // A row of one empty field is written "" : a bare empty line reads back as a row without fields.
+            if (row.Count == 1 && string.IsNullOrEmpty(row[0])) sb.Append("\"\"");
+            else
             {
-                if (i > 0) sb.Append(',');
-                AppendField(sb, row[i] ?? string.Empty);
+                for (int i = 0; i < row.Count; i++)
+                {
+                    if (i > 0) sb.Append(',');
+                    AppendField(sb, row[i] ?? string.Empty);
+                }
             }
             sb.Append("\r\n");
         }

@@ -20,6 +20,7 @@ public static class GameStatics
         EventHandler.ResetStatics();
         GameSound.ResetStatics();
         Waketrail.Game.Tools.DebugOverlay.ShowAtStart = false;
+        SettingsMenu.ResetStatics();
         Waketrail.Game.Tools.ContentReloader.WatchAtStart = false;
     }
 }
