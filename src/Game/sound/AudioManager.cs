@@ -241,7 +241,11 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
     public void PlayOneShot(int _index)
     {
         if (_index == -1) return;
-        PlayOneShot(Copy(_index));
+        // An effect or UI sound only lends its settings to a channel, so the database's own entry serves; a copy on
+        // every jump and landing was garbage. Music plays a copy: its fades and loop points run on the clip.
+        var clips = DataManager.Sound().soundClips;
+        if ((uint)_index < (uint)clips.Length && clips[_index] is { playType: not SoundPlayType.BGM } entry) PlayOneShot(entry);
+        else PlayOneShot(Copy(_index));
     }
 
     private static SoundClip? Copy(int index) => DataManager.Sound().GetCopy(index);
