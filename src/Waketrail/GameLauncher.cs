@@ -89,9 +89,10 @@ internal static class GameLauncher
         }
         var problems = ContentValidator.Validate(root, [typeof(QVMain).Assembly]);
         foreach (var p in problems) stderr.WriteLine(p);
-        if (problems.Count > 0)
+        int errors = problems.Count(p => p.IsError);
+        if (errors > 0)
         {
-            stderr.WriteLine($"waketrail: {problems.Count} problem(s) in {root}");
+            stderr.WriteLine($"waketrail: {errors} error(s) in {root}");
             return CommandLine.ExitFailure;
         }
         stdout.WriteLine($"content ok: {root}");

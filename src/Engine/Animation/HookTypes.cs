@@ -1,4 +1,5 @@
 using System.Reflection;
+using Waketrail.Engine.Content;
 
 namespace Waketrail.Engine.Animation;
 
@@ -9,8 +10,9 @@ internal static class HookTypes
     private static readonly Lock s_lock = new();
 
     /// <summary>The hook type of that name; <paramref name="error"/> says why there is none.</summary>
-    public static Type? Resolve(string name, out string? error)
+    public static Type? Resolve(string name, out string? error, out string? suggestion)
     {
+        suggestion = null;
         lock (s_lock)
         {
             error = null;
@@ -39,8 +41,8 @@ internal static class HookTypes
             else if (matches.Count == 1) error = $"the hook {name} needs a constructor without parameters";
             else
             {
-                string closest = YamlContent.Closest(name, all);
-                error = $"no state hook type (a StateMachineBehaviour) is named '{name}'{(closest.Length > 0 ? $" (did you mean '{closest}'?)" : string.Empty)}";
+                error = $"no state hook type (a StateMachineBehaviour) is named '{name}'";
+                suggestion = ContentReadContext.Suggest(name, all);
             }
             return null;
         }

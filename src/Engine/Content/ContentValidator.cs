@@ -1,20 +1,21 @@
 using System.Reflection;
-using Waketrail.Engine.Logging;
 
 namespace Waketrail.Engine.Content;
 
 /// <summary>
-/// Checks all content under a content root: the project settings, every scene (Scenes/*.yaml), template
-/// (Templates/**/*.yaml), data asset (*.asset.yaml) and every file another reader claims (sprites, audio,
-/// controllers), and every asset a scene or template names. Reports every error with file and line.
+/// Checks all content under a content root through the readers the game itself uses: the project settings, every
+/// scene (Scenes/*.yaml), template (Templates/**/*.yaml), data asset (*.asset.yaml), every file another reader
+/// claims (sprites, audio, animation, the mixer), every file a game <see cref="IContentFileReader"/> claims (the
+/// sound database, CSV tables), and every asset a scene or template names. Each problem is reported once, with
+/// its file relative to the content root, in file and line order.
 /// </summary>
 public static class ContentValidator
 {
     /// <summary>
     /// Validates a content folder in a world of its own. <paramref name="assemblies"/> are searched for the
-    /// component and data asset classes content names (the game's assembly), besides those already loaded.
+    /// component and data asset classes and the file readers content needs (the game's assembly), besides those already loaded.
     /// </summary>
-    public static IReadOnlyList<string> Validate(string contentRoot, IEnumerable<Assembly>? assemblies = null)
+    public static IReadOnlyList<ContentDiagnostic> Validate(string contentRoot, IEnumerable<Assembly>? assemblies = null)
     {
         foreach (var a in assemblies ?? []) ContentTypes.AddAssembly(a);
         var previous = World.TryGetCurrent();
@@ -30,64 +31,75 @@ public static class ContentValidator
     }
 
     /// <summary>Validates the content root of a world, using the readers its subsystems registered. Empty when clean.</summary>
-    public static IReadOnlyList<string> Validate(World world)
+    public static IReadOnlyList<ContentDiagnostic> Validate(World world)
     {
         var root = world.Resources.ContentRoot;
-        var errors = new List<string>();
+        var found = new List<ContentDiagnostic>();
         if (!Directory.Exists(root))
         {
-            errors.Add($"{root}: the content folder does not exist");
-            return errors;
+            found.Add(new ContentDiagnostic(ContentSeverity.Error, root, 0, 0, "the content folder does not exist"));
+            return found;
         }
-        var log = new MemoryLogSink();
-        world.Log.AddSink(log);
-        try
+        _ = world.Resources.ProjectSettings; // names the layers for the files below; its problems stay with the loader
+        var fileReaders = ContentTypes.FileReaders();
+        var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => (Full: f, Rel: ContentReadContext.DisplayPath(root, f)))
+            .OrderBy(f => f.Rel, StringComparer.Ordinal)
+            .ToArray();
+        foreach (var (full, rel) in files)
         {
-            ProjectSettings.Load(root, out var settingErrors);
-            errors.AddRange(settingErrors.Select(e => e.ToString()));
-            _ = world.Resources.ProjectSettings; // names the layers for the files below
-            var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
-                .Select(f => (Full: f, Rel: ContentDiagnostics.DisplayPath(root, f)))
-                .OrderBy(f => f.Rel, StringComparer.Ordinal)
-                .ToArray();
-            foreach (var (full, rel) in files)
+            if (rel == ProjectSettings.FileName) continue;
+            var context = new ContentReadContext(rel);
+            try { CheckFile(world, full, rel, fileReaders, context); }
+            catch (Exception ex)
             {
-                if (rel == ProjectSettings.FileName) continue;
-                log.Clear();
-                try { CheckFile(world, full, rel, log, errors); }
-                catch (Exception ex)
-                {
-                    // One file must not stop the check of the others.
-                    errors.Add($"{rel}: could not be checked because of a fault in the engine: {ex.GetType().Name}: {ex.Message}");
-                }
+                // One file must not stop the check of the others.
+                context.Error(0, 0, $"could not be checked because of a fault in the engine: {ex.GetType().Name}: {ex.Message}");
             }
+            found.AddRange(context.Diagnostics);
         }
-        finally
-        {
-            world.Log.RemoveSink(log);
-        }
-        return errors;
+        // Files read through the loader (also those another file named) keep their problems there.
+        foreach (var list in world.Resources.AllDiagnostics) found.AddRange(list);
+        return found.Distinct()
+            .OrderBy(d => d.File, StringComparer.Ordinal).ThenBy(d => d.Line).ThenBy(d => d.Column)
+            .ToArray();
     }
 
-    private static void CheckFile(World world, string full, string rel, MemoryLogSink log, List<string> errors)
+    /// <summary>True when any of the problems is an error (warnings alone keep the content valid).</summary>
+    public static bool HasErrors(IEnumerable<ContentDiagnostic> diagnostics) => diagnostics.Any(d => d.IsError);
+
+    private static void CheckFile(World world, string full, string rel, IReadOnlyList<IContentFileReader> fileReaders, ContentReadContext context)
     {
-        var diag = new ContentDiagnostics(rel);
+        if (!world.Resources.StaysInside(full))
+        {
+            context.Error(0, 0, "is a link that leads outside the content root; the game refuses it");
+            return;
+        }
+        var loader = world.Resources;
         if (rel.EndsWith(DataAssetReader.Extension, StringComparison.Ordinal))
         {
-            DataAssetReader.Read(world, full, typeof(DataAsset), diag);
-            errors.AddRange(diag.Errors.Select(e => e.ToString()));
+            loader.Load(typeof(DataAsset), rel[..^DataAssetReader.Extension.Length]);
             return;
         }
-        if (IsPlanFile(rel, Scenes.SceneManager.SceneFolder, allowDots: true) || IsPlanFile(rel, "Templates", allowDots: false))
+        if (IsPlanFile(rel, Scenes.SceneManager.SceneFolder, allowDots: true))
         {
-            var plan = rel.StartsWith("Scenes/", StringComparison.Ordinal)
-                ? PlanReader.ReadScene(world, full, diag)
-                : PlanReader.ReadTemplate(world, full, diag);
-            errors.AddRange(diag.Errors.Select(e => e.ToString()));
-            if (plan is not null) CheckAssets(world, plan, log, errors);
+            var plan = PlanReader.ReadScene(world, full, context);
+            if (plan is not null) CheckAssets(world, plan, context);
             return;
         }
-        CheckOtherFile(world, rel, log, errors);
+        if (IsPlanFile(rel, "Templates", allowDots: false))
+        {
+            if (loader.Load<Template>(rel[..^ContentReaders.TemplateExtension.Length]) is { } template)
+                CheckAssets(world, template.Plan, context);
+            return;
+        }
+        foreach (var reader in fileReaders)
+        {
+            if (!reader.Reads(rel)) continue;
+            reader.Check(world, Path.ChangeExtension(rel, null), context);
+            return;
+        }
+        CheckOtherFile(world, rel);
     }
 
     /// <summary>A .yaml under the folder; template names have no inner suffix (X.controller.yaml belongs to another reader).</summary>
@@ -98,19 +110,25 @@ public static class ContentValidator
         return allowDots || !name.Contains('.');
     }
 
-    private static void CheckAssets(World world, BuildPlan plan, MemoryLogSink log, List<string> errors)
+    /// <summary>Loads every asset the plan names; one that gives nothing is an error where it is named.</summary>
+    private static void CheckAssets(World world, BuildPlan plan, ContentReadContext context)
     {
+        var loader = world.Resources;
         foreach (var asset in plan.Assets)
         {
-            log.Clear();
-            if (world.Resources.Load(asset.Type, asset.Path) is not null) continue;
-            var why = log.Entries.Count > 0 ? log.Entries[^1].Message : "it could not be read";
-            errors.Add(new ContentError(asset.File, asset.Line, asset.Column, $"expected a {asset.Type.Name} that loads, found '{asset.Path}': {why}").ToString());
+            var lookup = loader.Load(asset.Type, asset.Path, out var loaded);
+            if (loaded is not null) continue;
+            var problems = loader.GetDiagnostics(asset.Path);
+            var why = lookup != ResourceLookup.Found ? PlanReader.Missing(lookup)
+                : problems.Count == 0 ? "which gives none"
+                : $"which has {problems.Count} problem(s), first {problems[0]}";
+            context.Add(new ContentDiagnostic(ContentSeverity.Error, asset.File, asset.Line, asset.Column,
+                $"expected a {asset.Type.Name} that loads, found '{asset.Path}', {why}"));
         }
     }
 
-    /// <summary>Loads a file through the reader with the longest matching extension and reports what the load logged.</summary>
-    private static void CheckOtherFile(World world, string rel, MemoryLogSink log, List<string> errors)
+    /// <summary>Loads a file through the reader with the longest matching extension; the loader keeps what it found.</summary>
+    private static void CheckOtherFile(World world, string rel)
     {
         Type? type = null;
         string? ext = null;
@@ -122,13 +140,6 @@ public static class ContentValidator
             ext = e;
         }
         if (type is null) return;
-        var path = rel[..^ext!.Length];
-        var asset = world.Resources.Load(type, path);
-        foreach (var (level, message) in log.Entries)
-        {
-            if (level == LogLevel.Info) continue;
-            errors.Add(message.Contains(rel, StringComparison.Ordinal) ? message : $"{rel}: {message}");
-        }
-        if (asset is null && log.Entries.Count == 0) errors.Add($"{rel}: expected a {type.Name} that loads, found a file that gives none");
+        world.Resources.Load(type, rel[..^ext!.Length]);
     }
 }
