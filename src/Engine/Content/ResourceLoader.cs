@@ -160,6 +160,13 @@ public sealed class ResourceLoader
     /// <summary>Whether a file for the resource path exists for some reader of the type (nothing is read).</summary>
     public ResourceLookup Locate(Type type, string resourcePath) => Choose(type, resourcePath, out _, out _);
 
+    /// <summary>The same, with the full path of the file that a load would read.</summary>
+    public ResourceLookup Locate(Type type, string resourcePath, out string file) => Choose(type, resourcePath, out _, out file);
+
+    /// <summary>The content-relative file a load of the resource path would read ("Data/soundData.xml"), for messages; the path itself when there is none.</summary>
+    public string DisplayFile(Type type, string resourcePath) =>
+        Locate(type, resourcePath, out var file) == ResourceLookup.Found ? ContentReadContext.DisplayPath(ContentRoot, file) : resourcePath;
+
     /// <summary>True when a file for the resource path exists for some reader of the type (nothing is read).</summary>
     public bool Exists(Type type, string resourcePath) => Locate(type, resourcePath) == ResourceLookup.Found;
 
@@ -180,7 +187,7 @@ public sealed class ResourceLoader
     internal IEnumerable<IReadOnlyList<ContentDiagnostic>> AllDiagnostics => _diagnostics.Values;
 
     /// <summary>Resource paths next to the given one that a reader of the type could load, for "did you mean" hints.</summary>
-    internal IEnumerable<string> NearbyResources(Type type, string resourcePath)
+    public IEnumerable<string> NearbyResources(Type type, string resourcePath)
     {
         int slash = resourcePath.LastIndexOf('/');
         var folder = slash < 0 ? string.Empty : resourcePath[..slash];

@@ -115,7 +115,7 @@ public sealed class SoundDatabaseTests : IDisposable
     [InlineData("<clip><id>0</id><name>a</name><loops>1</loops>\n<checktime>1/2/</checktime></clip>", 5, "announced")]
     [InlineData("<clip><id>0</id><name>a</name>\n<type>bgm</type></clip>", 5, "bgm")]
     [InlineData("<clip><id>0</id><name>a</name>\n\n<maxvol>loud</maxvol></clip>", 6, "")]
-    [InlineData("<maxvol>1</maxvol><clip><id>0</id></clip>", 4, "first \"id\"")]
+    [InlineData("<maxvol>1</maxvol><clip><id>0</id></clip>", 4, "before the entry's \"id\"")]
     public void A_malformed_file_is_reported_with_line_and_position_and_nothing_is_thrown(string body, int line, string detail)
     {
         _content.Text("Data/soundData.xml", Head + body + "</sound>");
@@ -125,7 +125,7 @@ public sealed class SoundDatabaseTests : IDisposable
         Assert.False(db.LoadData());
 
         var error = Assert.Single(Lines(LogLevel.Error));
-        Assert.Contains($"line {line}, position ", error);
+        Assert.StartsWith($"Data/soundData.xml:{line}:", error);
         Assert.Contains(detail, error);
         // The load stops before any clip is loaded ahead: nothing was asked of the resource loader for sounds.
         Assert.DoesNotContain(Lines(LogLevel.Warning), m => m.StartsWith("PreEnter", StringComparison.Ordinal));
