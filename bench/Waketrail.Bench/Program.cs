@@ -3,14 +3,15 @@ namespace Waketrail.Bench;
 /// <summary>Runs one benchmark by name: dotnet run -c Release --project bench/Waketrail.Bench -- NAME.</summary>
 internal static class Program
 {
-    private static readonly Dictionary<string, Action<string[]>> s_benches = new()
+    private static readonly Dictionary<string, Func<string[], int>> s_benches = new()
     {
-        ["core"] = CoreBench.Run,
-        ["audio"] = a => AudioBench.Run(a),
-        ["content"] = a => ContentBench.Run(a),
-        ["anim"] = a => AnimBench.Run(a),
-        ["physics"] = a => PhysicsBench.Run(a),
-        ["read"] = a => ContentReadBench.Run(a),
+        ["core"] = a => { CoreBench.Run(a); return 0; },
+        ["audio"] = AudioBench.Run,
+        ["content"] = ContentBench.Run,
+        ["anim"] = AnimBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["zones"] = ZoneChangeBench.Run,
+        ["read"] = ContentReadBench.Run,
     };
 
     private static int Main(string[] args)
@@ -20,7 +21,7 @@ internal static class Program
             Console.Error.WriteLine("usage: Waketrail.Bench <" + string.Join("|", s_benches.Keys) + "> [options]");
             return 2;
         }
-        run(args[1..]);
-        return 0;
+        // A benchmark that falls short of its goal says so in its exit status.
+        return run(args[1..]);
     }
 }

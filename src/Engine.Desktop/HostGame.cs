@@ -66,7 +66,7 @@ internal sealed class HostGame : Game
         Exiting += (_, _) => SendQuit();
         _input = new DesktopInputSource(world.InputSource);
         world.InputSource = _input;
-        if (options.CollectStats) _recorder = new FrameRecorder(Math.Max(1024, options.MaxFrames > 0 ? options.MaxFrames + 1 : 1 << 17));
+        if (options.CollectStats) _recorder = new FrameRecorder();
     }
 
     public int Frames { get; private set; }

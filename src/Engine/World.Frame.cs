@@ -40,13 +40,16 @@ public sealed partial class World
     /// 8. animation controllers advance (transitions, state hooks, clip events), then particles;
     /// 9. LateUpdate of each behaviour (the camera rig follows here);
     /// 10. audio sources advance and the mixer renders its block.
-    /// Step 11 is <see cref="EndFrame"/>, after the host has drawn.
+    /// Step 11 is <see cref="EndFrame"/>, after the host has drawn. A component whose per-frame work throws in
+    /// any step is reported once and switched off when that step ends (<see cref="Fault"/>); the frame goes on.
     /// </summary>
     public void Update(float deltaTime)
     {
         if (_frameOpen) EndFrame();
         _frameOpen = true;
         MakeCurrent();
+        Timeline.BeginFrame();
+        Rendering.Gizmos.Clear();
 
         float unscaled = Math.Clamp(deltaTime, 0f, Time.MaximumDeltaTime);
         float scaled = unscaled * Time.TimeScale;
@@ -78,11 +81,14 @@ public sealed partial class World
             if (steps++ >= Time.MaxFixedStepsPerFrame) continue;
             Time.FixedTime += fixedDt;
             Time.InFixedStep = true;
+            Timeline.BeginPhysics();
             RefreshOrder();
             RunList(_fixedList, Callback.FixedUpdate);
             Tweens.FixedUpdate(fixedDt);
             Physics.Step(fixedDt);
             Physics.DispatchContacts();
+            ApplyFaults();
+            Timeline.EndPhysics();
             Time.InFixedStep = false;
         }
         if (Time.Accumulator < 0f) Time.Accumulator = 0f;
@@ -90,6 +96,7 @@ public sealed partial class World
         // 4. Update.
         RefreshOrder();
         RunList(_updateList, Callback.Update);
+        ApplyFaults();
 
         // 5. Delayed calls.
         DelayedCalls.Run();
@@ -103,13 +110,17 @@ public sealed partial class World
         // 8. Animation, then particles.
         Animation.Update(scaled);
         Rendering.Update(scaled);
+        ApplyFaults();
 
         // 9. LateUpdate.
         RefreshOrder();
         RunList(_lateList, Callback.LateUpdate);
+        ApplyFaults();
 
         // 10. Audio.
         Audio.Update(unscaled);
+        ApplyFaults();
+        Timeline.EndUpdate();
     }
 
     /// <summary>
@@ -120,6 +131,8 @@ public sealed partial class World
     {
         if (!_frameOpen) return;
         _frameOpen = false;
+        ApplyFaults(); // what the drawing found broken
+        Timeline.EndDraw();
         CommitDestroys();
         Scenes.Update();
         CommitDestroys();

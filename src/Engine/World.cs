@@ -70,6 +70,9 @@ public sealed partial class World : IDisposable
     public AudioSystem Audio { get; }
     public RenderSystem Rendering { get; }
 
+    /// <summary>The last frames' update, physics and drawing times and allocations, as this world measured them.</summary>
+    public Diagnostics.FrameTimeline Timeline { get; } = new();
+
     /// <summary>Where this frame's raw input comes from (scripted input, devices); none leaves input idle.</summary>
     public IInputSource? InputSource { get; set; }
 
@@ -82,10 +85,14 @@ public sealed partial class World : IDisposable
     public void RequestQuit() => Settings.QuitRequested = true;
 
     /// <summary>Reports a callback that threw: one error line with the object's path, and the frame goes on.</summary>
-    public void ReportException(Component source, string callback, Exception ex)
+    public void ReportException(Component source, string callback, Exception ex) =>
+        Log.Error(ExceptionLine(source.GetType().Name + "." + callback, source.GameObject.Path, ex));
+
+    /// <summary>One log line for an exception: what ran, on which object, the message and the stack, without line breaks.</summary>
+    internal static string ExceptionLine(string what, string? path, Exception ex)
     {
-        string path = source.GameObject.Path;
-        Log.Error($"{ex.GetType().Name} in {source.GetType().Name}.{callback} on '{path}': {ex.Message} | {ex.StackTrace?.ReplaceLineEndings(" | ")}");
+        string where = path is null ? "" : $" on '{path}'";
+        return $"{ex.GetType().Name} in {what}{where}: {ex.Message.ReplaceLineEndings(" ")} | {ex.StackTrace?.ReplaceLineEndings(" | ")}";
     }
 
     /// <summary>Ends the world: its objects count as destroyed from now on (no callbacks run), so references kept elsewhere read as none.</summary>

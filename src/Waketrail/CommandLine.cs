@@ -11,6 +11,7 @@ internal static class CommandLine
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    private const long MaxScriptBytes = 64L << 20;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -32,8 +33,17 @@ internal static class CommandLine
         if (options.InputFile is not null)
         {
             string text;
-            try { text = File.ReadAllText(options.InputFile); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            try
+            {
+                // A script is a few lines a second of play; anything this large is a wrong file, not input.
+                if (File.Exists(options.InputFile) && new FileInfo(options.InputFile).Length > MaxScriptBytes)
+                {
+                    stderr.WriteLine($"waketrail: input script {options.InputFile} is larger than {MaxScriptBytes} bytes");
+                    return ExitUsage;
+                }
+                text = File.ReadAllText(options.InputFile);
+            }
+            catch (Exception ex) when (IsPathProblem(ex))
             {
                 stderr.WriteLine($"waketrail: cannot read input script {options.InputFile}: {ex.Message}");
                 return ExitUsage;
@@ -54,17 +64,25 @@ internal static class CommandLine
                     ? new TextWriterLogSink(stdout)
                     : new TextWriterLogSink(new StreamWriter(options.LogFile, append: false), ownsWriter: true);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or DirectoryNotFoundException)
+            catch (Exception ex) when (IsPathProblem(ex))
             {
                 stderr.WriteLine($"waketrail: cannot write log file {options.LogFile}: {ex.Message}");
                 return ExitUsage;
             }
+        }
+        // A dump that cannot be written is known before the run, not after minutes of it.
+        if (options.DumpFile is not null && !WorldDump.CanWrite(options.DumpFile, out var dumpProblem))
+        {
+            fileSink?.Dispose();
+            stderr.WriteLine($"waketrail: cannot write dump file {options.DumpFile}: {dumpProblem}");
+            return ExitUsage;
         }
 
         using var world = GameLauncher.CreateWorld(options);
         world.Log.AddSink(fileSink ?? (ILogSink)new TextWriterLogSink(stderr, LogLevel.Warning));
         if (fileSink is not null && options.LogFile != "-") world.Log.AddSink(new TextWriterLogSink(stderr, LogLevel.Error));
         if (script is not null) world.InputSource = script;
+        using var signals = new QuitSignals(world);
 
         try
         {
@@ -74,6 +92,7 @@ internal static class CommandLine
             if (options.Headless)
             {
                 stats = HeadlessHost.Run(world, options.Frames);
+                LogSignal(world, signals);
                 world.Quit();
             }
             else
@@ -81,11 +100,16 @@ internal static class CommandLine
                 // The window calls the quit callbacks itself, however the run ends.
                 var windowed = GameLauncher.RunWindowed(world, options, stderr);
                 if (windowed is null) return ExitFailure;
+                LogSignal(world, signals);
                 stats = windowed;
             }
 
-            if (options.DumpFile is not null) WorldDump.Write(world, options.DumpFile);
             if (options.Stats) stdout.WriteLine(stats);
+            if (options.DumpFile is not null && !WorldDump.TryWrite(world, options.DumpFile, out var dumpError))
+            {
+                stderr.WriteLine($"waketrail: cannot write dump file {options.DumpFile}: {dumpError}");
+                return ExitFailure;
+            }
             return ExitOk;
         }
         finally
@@ -93,4 +117,13 @@ internal static class CommandLine
             fileSink?.Dispose();
         }
     }
+
+    private static void LogSignal(World world, QuitSignals signals)
+    {
+        if (signals.Received is { } signal) world.Log.Info($"Quitting on {signal}.");
+    }
+
+    /// <summary>What a file path given on the command line can throw when it cannot be opened.</summary>
+    private static bool IsPathProblem(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
 }

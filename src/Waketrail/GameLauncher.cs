@@ -22,8 +22,8 @@ internal static class GameLauncher
     });
 
     /// <summary>
-    /// Loads the boot scene, with the --scene one open beside it first, as a developer would have it open;
-    /// false with a message on standard error when content or boot fails.
+    /// Loads the boot scene (QVMain, or the --boot-scene one), with the --scene one open beside it first, as a
+    /// developer would have it open; false with a message on standard error when content or boot fails.
     /// </summary>
     public static bool Boot(World world, GameOptions options, TextWriter stderr)
     {
@@ -32,28 +32,28 @@ internal static class GameLauncher
         // Layers, gravity and the layer matrix hold before any object exists.
         _ = world.Resources.ProjectSettings;
         QVMain.CommandLineTestFlow = options.TestFlow;
+        Waketrail.Game.Tools.DebugOverlay.ShowAtStart = options.DebugOverlay;
+        Waketrail.Game.Tools.ContentReloader.WatchAtStart = options.Watch;
 
-        if (options.Scene is not null && !LoadNow(world, options.Scene, stderr)) return false;
-        if (!LoadNow(world, QVMain.MainSceneName, stderr)) return false;
+        foreach (var name in new[] { options.Scene, options.BootScene })
+        {
+            if (name is null || world.Scenes.SceneExists(name)) continue;
+            stderr.WriteLine($"waketrail: there is no scene \"{name}\" under {world.Resources.ContentRoot}");
+            return false;
+        }
+        var failed = QVBoot.Open(world, options.BootScene, options.Scene, out var errors);
+        if (failed is not null)
+        {
+            stderr.WriteLine($"waketrail: the scene \"{failed}\" could not be loaded:");
+            foreach (var e in errors) stderr.WriteLine("  " + e);
+            return false;
+        }
         if (QVMain.BootError is not null)
         {
             stderr.WriteLine($"waketrail: {QVMain.BootError}");
             return false;
         }
         return true;
-    }
-
-    private static bool LoadNow(World world, string sceneName, TextWriter stderr)
-    {
-        if (!world.Scenes.SceneExists(sceneName))
-        {
-            stderr.WriteLine($"waketrail: there is no scene \"{sceneName}\" under {world.Resources.ContentRoot}");
-            return false;
-        }
-        if (world.Scenes.LoadSceneNow(sceneName, out var errors) is not null) return true;
-        stderr.WriteLine($"waketrail: the scene \"{sceneName}\" could not be loaded:");
-        foreach (var e in errors) stderr.WriteLine("  " + e);
-        return false;
     }
 
     /// <summary>Runs the game in a window; null when the window could not be opened.</summary>

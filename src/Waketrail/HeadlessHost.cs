@@ -11,7 +11,7 @@ internal static class HeadlessHost
 
     public static FrameStats Run(World world, int? maxFrames)
     {
-        var recorder = new FrameRecorder(maxFrames is > 0 ? maxFrames.Value : 1 << 16);
+        var recorder = new FrameRecorder();
         int frame = 0;
         while (!world.QuitRequested && (maxFrames is null || frame < maxFrames))
         {

@@ -35,8 +35,7 @@ internal sealed class GameTestWorld : IDisposable
     /// <summary>Opens the zone beside the boot scene, as --scene does, and steps until it is entered; returns its logic.</summary>
     public QV.SceneBase EnterZone(string zone)
     {
-        Assert.NotNull(World.Scenes.LoadSceneNow(zone));
-        Assert.NotNull(World.Scenes.LoadSceneNow(QV.QVMain.MainSceneName));
+        Assert.Null(QV.QVBoot.Open(World, QV.QVMain.MainSceneName, zone, out _));
         for (int i = 0; i < 30 && (QV.QVMain.IsChangingScene || QV.QVMain.CurScene is not QV.SceneBase); i++) Frames(1);
         var entered = Assert.IsAssignableFrom<QV.SceneBase>(QV.QVMain.CurScene);
         Assert.Equal(zone, entered.TypeName);

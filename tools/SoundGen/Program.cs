@@ -10,6 +10,8 @@ Write(Path.Combine(output, "BGM", "introBGM.wav"), IntroTheme());
 Write(Path.Combine(output, "BGM", "mainBGM.wav"), MainTheme());
 WriteMono(Path.Combine(output, "Effect", "jump.wav"), Jump());
 WriteMono(Path.Combine(output, "UI", "click.wav"), Click());
+Effects.WriteAll(output);
+ZoneMusic.WriteAll(output);
 return 0;
 
 // Slow and misty, for the intro and title: four pad chords under a bell line, 8 seconds at 60 beats a minute.

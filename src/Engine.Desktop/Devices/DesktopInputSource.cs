@@ -26,6 +26,7 @@ internal sealed class DesktopInputSource : IInputSource
     private Point _lastMouse = new(int.MinValue, int.MinValue);
     private bool _lastMouseHeld;
     private float _lastHorizontal;
+    private readonly bool[] _buttonsHeld = new bool[(int)GamepadButton.Count];
 
     public DesktopInputSource(IInputSource? next) => Next = next;
 
@@ -49,6 +50,7 @@ internal sealed class DesktopInputSource : IInputSource
     {
         input.ReleaseAll();
         Array.Clear(_held);
+        Array.Clear(_buttonsHeld);
         _lastMouseHeld = false;
         _lastHorizontal = 0f;
         _lastTouchCount = 0;
@@ -80,6 +82,15 @@ internal sealed class DesktopInputSource : IInputSource
             _lastHorizontal = h;
             input.SetGamepadHorizontal(h);
         }
+        var b = pad.Buttons;
+        Button(input, GamepadButton.South, pad.IsConnected && b.A == ButtonState.Pressed);
+        Button(input, GamepadButton.East, pad.IsConnected && b.B == ButtonState.Pressed);
+        Button(input, GamepadButton.West, pad.IsConnected && b.X == ButtonState.Pressed);
+        Button(input, GamepadButton.North, pad.IsConnected && b.Y == ButtonState.Pressed);
+        Button(input, GamepadButton.Start, pad.IsConnected && b.Start == ButtonState.Pressed);
+        Button(input, GamepadButton.Back, pad.IsConnected && b.Back == ButtonState.Pressed);
+        Button(input, GamepadButton.LeftShoulder, pad.IsConnected && b.LeftShoulder == ButtonState.Pressed);
+        Button(input, GamepadButton.RightShoulder, pad.IsConnected && b.RightShoulder == ButtonState.Pressed);
 
         bool touching = PollTouches(input);
         if (touching) return;
@@ -90,6 +101,13 @@ internal sealed class DesktopInputSource : IInputSource
         _lastMouse = mouse.Position;
         _lastMouseHeld = held;
         input.SetPointer(Letterbox.WindowToReference(new System.Numerics.Vector2(mouse.X, mouse.Y)), held, InputDevice.Mouse);
+    }
+
+    private void Button(InputState input, GamepadButton button, bool down)
+    {
+        if (down == _buttonsHeld[(int)button]) return;
+        _buttonsHeld[(int)button] = down;
+        input.SetGamepadButton(button, down);
     }
 
     /// <summary>Reports real fingers; true while any finger is down (the mouse then stays out, as SDL echoes touches as mouse moves).</summary>

@@ -32,13 +32,17 @@ public sealed class AnimationSystem
         for (int i = 0; i < count; i++)
         {
             var a = _animators[i];
-            if (a is not null) a.Tick(a.UseUnscaledTime ? unscaled : deltaTime);
+            if (a is null) continue;
+            try { a.Tick(a.UseUnscaledTime ? unscaled : deltaTime); }
+            catch (Exception ex) { _world.Fault(a, "Tick", ex); }
         }
         count = _players.Count;
         for (int i = 0; i < count; i++)
         {
             var p = _players[i];
-            if (p is not null) p.Tick(p.UseUnscaledTime ? unscaled : deltaTime);
+            if (p is null) continue;
+            try { p.Tick(p.UseUnscaledTime ? unscaled : deltaTime); }
+            catch (Exception ex) { _world.Fault(p, "Tick", ex); }
         }
         if (_dirty) Compact();
     }

@@ -144,7 +144,14 @@ public sealed class AudioSystem
         for (int i = 0; i < _sounding.Count; i++)
         {
             var source = _sounding[i];
-            if (source.MixInto(block, frames, render, listener, SampleRate)) _sounding[kept++] = source;
+            bool keep;
+            try { keep = source.MixInto(block, frames, render, listener, SampleRate); }
+            catch (Exception ex)
+            {
+                _world.Fault(source, "Mix", ex);
+                keep = false;
+            }
+            if (keep) _sounding[kept++] = source;
             else source.InMixList = false;
         }
         if (kept < _sounding.Count) _sounding.RemoveRange(kept, _sounding.Count - kept);

@@ -14,6 +14,7 @@ public static class ContentTypes
     private static readonly HashSet<Assembly> s_scanned = new();
     private static readonly Dictionary<string, List<Type>> s_components = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, List<Type>> s_dataAssets = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Type>> s_stateHooks = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> s_byFullName = new(StringComparer.Ordinal);
     private static readonly List<Type> s_fileReaders = new();
     private static bool s_entryReferencesLoaded;
@@ -38,6 +39,26 @@ public static class ContentTypes
             EnsureScanned();
             return s_fileReaders.Select(t => (IContentFileReader)Activator.CreateInstance(t)!).ToArray();
         }
+    }
+
+    /// <summary>The state hook classes (StateMachineBehaviour) with this short or full name: none, one, or several when ambiguous.</summary>
+    public static IReadOnlyList<Type> FindStateHooks(string name)
+    {
+        lock (s_lock)
+        {
+            if (s_scanned.Count == 0) EnsureScanned();
+            var found = Lookup(name, s_stateHooks);
+            if (found.Count > 0) return found;
+            EnsureScanned();
+            LoadEntryReferences();
+            return Lookup(name, s_stateHooks);
+        }
+    }
+
+    /// <summary>Short names of every known state hook class.</summary>
+    public static IReadOnlyCollection<string> StateHookNames
+    {
+        get { lock (s_lock) { EnsureScanned(); return s_stateHooks.Keys.ToArray(); } }
     }
 
     /// <summary>Short names of every known component class.</summary>
@@ -125,6 +146,7 @@ public static class ContentTypes
             Dictionary<string, List<Type>>? table = null;
             if (typeof(Component).IsAssignableFrom(t) && t != typeof(Transform)) table = s_components;
             else if (typeof(DataAsset).IsAssignableFrom(t)) table = s_dataAssets;
+            else if (typeof(Animation.StateMachineBehaviour).IsAssignableFrom(t)) table = s_stateHooks;
             if (table is null) continue;
             if (!table.TryGetValue(t.Name, out var list)) table[t.Name] = list = new List<Type>(1);
             if (!list.Contains(t)) list.Add(t);

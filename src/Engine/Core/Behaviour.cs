@@ -22,6 +22,9 @@ public abstract class Behaviour : Component
     /// <summary>True between OnEnable and OnDisable: the behaviour receives frame callbacks.</summary>
     internal bool IsOn;
 
+    /// <summary>Set once the frame loop's guard has reported and switched off this behaviour; it is reported only once.</summary>
+    internal bool Faulted;
+
     /// <summary>Whether the behaviour is enabled; disabling calls OnDisable and stops frame callbacks.</summary>
     public bool Enabled
     {
@@ -98,7 +101,9 @@ public abstract class Behaviour : Component
         }
         catch (Exception ex)
         {
-            World.ReportException(this, callback.ToString(), ex);
+            // Per-frame callbacks would throw again every frame: the guard switches the behaviour off.
+            if (callback is Callback.Update or Callback.FixedUpdate or Callback.LateUpdate) World.Fault(this, callback.ToString(), ex);
+            else World.ReportException(this, callback.ToString(), ex);
         }
     }
 

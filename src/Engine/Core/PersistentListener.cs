@@ -35,7 +35,7 @@ public sealed class PersistentListener
         }
         if (_invoker is null)
         {
-            Logging.Log.Error($"Event listener {type.Name}.{Method} not found on '{target.Name}'.");
+            Logging.Log.Error($"Event listener {type.Name}.{Method} not found on '{GameEventDispatch.PathOf(target) ?? target.Name}'.");
             return;
         }
         _invoker.Invoke(target, HasArgument ? Argument : dynamicArgument);

@@ -1,49 +1,39 @@
 namespace Waketrail.Engine.Diagnostics;
 
-/// <summary>Keeps per-frame samples in arrays allocated up front, so measuring does not disturb the allocation figures.</summary>
+/// <summary>
+/// Summarises per-frame samples as they come, in memory fixed at construction (histograms and sums), so
+/// measuring neither allocates per frame nor grows with the length of the run.
+/// </summary>
 public sealed class FrameRecorder
 {
-    private readonly double[] _update;
-    private readonly double[] _draw;
-    private readonly double[] _frame;
-    private readonly long[] _allocated;
-    private int _count;
-
-    public FrameRecorder(int capacity)
-    {
-        _update = new double[capacity];
-        _draw = new double[capacity];
-        _frame = new double[capacity];
-        _allocated = new long[capacity];
-    }
+    private readonly TimingHistogram _update = new();
+    private readonly TimingHistogram _draw = new();
+    private readonly TimingHistogram _frame = new();
+    private long _count;
+    private double _allocated;
+    private double _steadyAllocated;
 
     public void Add(double updateMs, double drawMs, double frameMs, long allocatedBytes)
     {
-        if (_count == _update.Length) return;
-        _update[_count] = updateMs;
-        _draw[_count] = drawMs;
-        _frame[_count] = frameMs;
-        _allocated[_count] = allocatedBytes;
+        _update.Add(updateMs);
+        _draw.Add(drawMs);
+        _frame.Add(frameMs);
+        _allocated += allocatedBytes;
+        if (_count >= FrameStats.WarmupFrames) _steadyAllocated += allocatedBytes;
         _count++;
     }
 
     public FrameStats Summarise(int frames)
     {
-        long total = 0, steady = 0;
-        for (int i = 0; i < _count; i++)
-        {
-            total += _allocated[i];
-            if (i >= FrameStats.WarmupFrames) steady += _allocated[i];
-        }
-        int steadyFrames = Math.Max(0, _count - FrameStats.WarmupFrames);
+        long steadyFrames = Math.Max(0, _count - FrameStats.WarmupFrames);
         return new FrameStats
         {
             Frames = frames,
-            Update = TimingSummary.Of(_update.AsSpan(0, _count)),
-            Draw = TimingSummary.Of(_draw.AsSpan(0, _count)),
-            Frame = TimingSummary.Of(_frame.AsSpan(0, _count)),
-            AllocatedBytesPerFrame = _count > 0 ? total / (double)_count : 0,
-            SteadyAllocatedBytesPerFrame = steadyFrames > 0 ? steady / (double)steadyFrames : 0,
+            Update = _update.Summarise(),
+            Draw = _draw.Summarise(),
+            Frame = _frame.Summarise(),
+            AllocatedBytesPerFrame = _count > 0 ? _allocated / _count : 0,
+            SteadyAllocatedBytesPerFrame = steadyFrames > 0 ? _steadyAllocated / steadyFrames : 0,
         };
     }
 }

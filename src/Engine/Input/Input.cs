@@ -11,6 +11,11 @@ public static class Input
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
     public static bool AnyKeyDown => State.AnyKeyDown;
+    public static bool GetGamepadButton(GamepadButton button) => State.GetGamepadButton(button);
+    public static bool GetGamepadButtonDown(GamepadButton button) => State.GetGamepadButtonDown(button);
+
+    /// <summary>The back key (Escape, or a gamepad's Start) went down this frame.</summary>
+    public static bool BackKeyDown => State.BackKeyDown;
     public static float GetAxisRaw(string axis) => State.GetAxisRaw(axis);
     public static bool GetMouseButton(int button) => State.GetMouseButton(button);
     public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);

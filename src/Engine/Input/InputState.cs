@@ -28,6 +28,9 @@ public sealed class InputState
     private bool _previousPointerHeld;
     private float _gamepadHorizontal;
     private float _rawGamepadHorizontal;
+    private readonly bool[] _rawButtons = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _previousButtons = new bool[(int)GamepadButton.Count];
 
     /// <summary>Where the primary pointer is, in reference-screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -39,6 +42,7 @@ public sealed class InputState
     public void BeginFrame()
     {
         Array.Copy(_keys, _previousKeys, _keys.Length);
+        Array.Copy(_buttons, _previousButtons, _buttons.Length);
         _previousPointerHeld = _pointerHeld;
         Latch();
     }
@@ -47,6 +51,7 @@ public sealed class InputState
     public void Latch()
     {
         Array.Copy(_rawKeys, _keys, _keys.Length);
+        Array.Copy(_rawButtons, _buttons, _buttons.Length);
         _pointerHeld = _rawPointerHeld;
         PointerPosition = _rawPointerPosition;
         _gamepadHorizontal = _rawGamepadHorizontal;
@@ -74,6 +79,14 @@ public sealed class InputState
         _rawGamepadHorizontal = value;
     }
 
+    /// <summary>Sets a gamepad button held or released.</summary>
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if (button is <= GamepadButton.None or >= GamepadButton.Count) return;
+        if (held && !_rawButtons[(int)button]) LastDevice = InputDevice.Gamepad;
+        _rawButtons[(int)button] = held;
+    }
+
     /// <summary>Replaces the real touches of this frame.</summary>
     public void SetTouches(ReadOnlySpan<Touch> touches)
     {
@@ -86,6 +99,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_rawKeys);
+        Array.Clear(_rawButtons);
         _rawPointerHeld = false;
         _rawGamepadHorizontal = 0f;
         _touchCount = 0;
@@ -94,6 +108,10 @@ public sealed class InputState
     public bool GetKey(Key key) => key is > Key.None and < Key.Count && _keys[(int)key];
     public bool GetKeyDown(Key key) => key is > Key.None and < Key.Count && _keys[(int)key] && !_previousKeys[(int)key];
     public bool GetKeyUp(Key key) => key is > Key.None and < Key.Count && !_keys[(int)key] && _previousKeys[(int)key];
+
+    public bool GetGamepadButton(GamepadButton button) => button is > GamepadButton.None and < GamepadButton.Count && _buttons[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        button is > GamepadButton.None and < GamepadButton.Count && _buttons[(int)button] && !_previousButtons[(int)button];
 
     /// <summary>True when any key went down this frame.</summary>
     public bool AnyKeyDown
@@ -126,6 +144,6 @@ public sealed class InputState
     public Touch GetTouch(int index) =>
         (uint)index < (uint)_touchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    /// <summary>The back key (Escape) went down this frame.</summary>
-    public bool BackKeyDown => GetKeyDown(Key.Escape);
+    /// <summary>The back key (Escape, or a gamepad's Start) went down this frame.</summary>
+    public bool BackKeyDown => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.Start);
 }

@@ -23,74 +23,156 @@ public sealed class ScriptedInput : IInputSource
 
     public IReadOnlyList<ScriptedInputEvent> Events => _events;
 
-    /// <summary>Parses a script; on failure <paramref name="error"/> names the file, the line and what was expected.</summary>
+    /// <summary>Pointer coordinates beyond this many reference pixels from the screen are refused as typing errors.</summary>
+    public const float MaxCoordinate = 100_000f;
+
+    /// <summary>
+    /// Parses a script; on failure <paramref name="error"/> is "file:line:column: expected ..., found ..." with
+    /// line and column counted from 1, the column at the word that is wrong.
+    /// </summary>
     public static bool TryParse(string text, string fileName, out ScriptedInput? script, out string? error)
     {
         var events = new List<ScriptedInputEvent>();
         script = null;
         error = null;
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         var lines = text.Split('\n');
+        var words = new List<(string Text, int Column)>();
         for (int i = 0; i < lines.Length; i++)
         {
             int lineNo = i + 1;
             var line = lines[i];
             int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0) continue;
-            string Fail(string expected) => $"{fileName}:{lineNo}: expected {expected}, found \"{lines[i].Trim()}\"";
+            Split(hash >= 0 ? line[..hash] : line, words);
+            if (words.Count == 0) continue;
+            string Fail(int word, string expected)
+            {
+                int column = word < words.Count ? words[word].Column : (words[^1].Column + words[^1].Text.Length);
+                return $"{fileName}:{lineNo}:{column}: expected {expected}, found \"{Printable(line.Trim())}\"";
+            }
+            string W(int n) => words[n].Text;
 
-            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            if (!int.TryParse(W(0), NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
             {
-                error = Fail("a frame number (0 or more) first");
+                error = Fail(0, "a frame number (0 or more) first");
                 return false;
             }
-            if (parts.Length < 2)
+            if (words.Count < 2)
             {
-                error = Fail("an event after the frame number (key, pointer, pause, resume or quit)");
+                error = Fail(1, "an event after the frame number (key, pointer, pause, resume or quit)");
                 return false;
             }
-            switch (parts[1])
+            switch (W(1))
             {
                 case "key":
-                    if (parts.Length != 4 || (parts[2] != "down" && parts[2] != "up"))
+                    if (words.Count < 3 || (W(2) != "down" && W(2) != "up"))
                     {
-                        error = Fail("\"key down <Key>\" or \"key up <Key>\"");
+                        error = Fail(2, "\"key down <Key>\" or \"key up <Key>\"");
                         return false;
                     }
-                    if (!Enum.TryParse<Key>(parts[3], ignoreCase: false, out var key) || key is Key.None or Key.Count || int.TryParse(parts[3], out _))
+                    if (words.Count < 4 || !TryKey(W(3), out var key))
                     {
-                        error = Fail($"a key name such as Left, Right, Space, Escape or A (unknown key \"{parts[3]}\")");
+                        error = Fail(3, words.Count < 4
+                            ? "a key name such as Left, Right, Space, Escape or A"
+                            : $"a key name such as Left, Right, Space, Escape or A (unknown key \"{Printable(W(3))}\")");
                         return false;
                     }
-                    events.Add(new ScriptedInputEvent(frame, parts[2] == "down" ? ScriptedInputKind.KeyDown : ScriptedInputKind.KeyUp, key, Line: lineNo));
+                    if (words.Count > 4)
+                    {
+                        error = Fail(4, "the end of the line after the key");
+                        return false;
+                    }
+                    events.Add(new ScriptedInputEvent(frame, W(2) == "down" ? ScriptedInputKind.KeyDown : ScriptedInputKind.KeyUp, key, Line: lineNo));
                     break;
                 case "pointer":
-                    if (parts.Length >= 3 && parts[2] == "up" && parts.Length == 3)
+                    if (words.Count >= 3 && W(2) == "up")
                     {
+                        if (words.Count > 3)
+                        {
+                            error = Fail(3, "the end of the line after \"pointer up\"");
+                            return false;
+                        }
                         events.Add(new ScriptedInputEvent(frame, ScriptedInputKind.PointerUp, Line: lineNo));
                         break;
                     }
-                    if (parts.Length != 5 || (parts[2] != "down" && parts[2] != "move")
-                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
-                        || !float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+                    if (words.Count < 3 || (W(2) != "down" && W(2) != "move"))
                     {
-                        error = Fail("\"pointer down <x> <y>\", \"pointer move <x> <y>\" or \"pointer up\"");
+                        error = Fail(2, "\"pointer down <x> <y>\", \"pointer move <x> <y>\" or \"pointer up\"");
                         return false;
                     }
-                    events.Add(new ScriptedInputEvent(frame, parts[2] == "down" ? ScriptedInputKind.PointerDown : ScriptedInputKind.PointerMove, Position: new Vector2(x, y), Line: lineNo));
+                    float x = 0, y = 0;
+                    for (int c = 3; c <= 4; c++)
+                    {
+                        if (words.Count <= c || !TryCoordinate(W(c), out float v))
+                        {
+                            error = Fail(c, $"a finite {(c == 3 ? "x" : "y")} coordinate in reference pixels (within ±{MaxCoordinate:0})");
+                            return false;
+                        }
+                        if (c == 3) x = v; else y = v;
+                    }
+                    if (words.Count > 5)
+                    {
+                        error = Fail(5, "the end of the line after the coordinates");
+                        return false;
+                    }
+                    events.Add(new ScriptedInputEvent(frame, W(2) == "down" ? ScriptedInputKind.PointerDown : ScriptedInputKind.PointerMove, Position: new Vector2(x, y), Line: lineNo));
                     break;
-                case "pause" or "resume" or "quit" when parts.Length == 2:
-                    var kind = parts[1] switch { "pause" => ScriptedInputKind.Pause, "resume" => ScriptedInputKind.Resume, _ => ScriptedInputKind.Quit };
+                case "pause" or "resume" or "quit":
+                    if (words.Count > 2)
+                    {
+                        error = Fail(2, $"the end of the line after \"{W(1)}\"");
+                        return false;
+                    }
+                    var kind = W(1) switch { "pause" => ScriptedInputKind.Pause, "resume" => ScriptedInputKind.Resume, _ => ScriptedInputKind.Quit };
                     events.Add(new ScriptedInputEvent(frame, kind, Line: lineNo));
                     break;
                 default:
-                    error = Fail("key, pointer, pause, resume or quit after the frame number");
+                    error = Fail(1, "key, pointer, pause, resume or quit after the frame number");
                     return false;
             }
         }
         script = new ScriptedInput(events);
         return true;
+    }
+
+    /// <summary>Splits a line at white space, keeping each word's column (from 1).</summary>
+    private static void Split(string line, List<(string Text, int Column)> into)
+    {
+        into.Clear();
+        int i = 0;
+        while (i < line.Length)
+        {
+            while (i < line.Length && char.IsWhiteSpace(line[i])) i++;
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            if (i > start) into.Add((line[start..i], start + 1));
+        }
+    }
+
+    /// <summary>
+    /// One key by its exact name. Enum parsing alone would also take "A,B" (the two values or-ed, another key),
+    /// numbers and names with blanks.
+    /// </summary>
+    private static bool TryKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (name.Length == 0 || !char.IsAsciiLetter(name[0])) return false;
+        foreach (char ch in name)
+            if (!char.IsAsciiLetterOrDigit(ch)) return false;
+        return Enum.TryParse(name, ignoreCase: false, out key) && Enum.IsDefined(key) && key is not (Key.None or Key.Count);
+    }
+
+    private static bool TryCoordinate(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+        && float.IsFinite(value) && Math.Abs(value) <= MaxCoordinate;
+
+    // Control characters in a message would break the one-line report.
+    private static string Printable(string text)
+    {
+        if (text.Length > 80) text = text[..80] + "...";
+        foreach (char ch in text)
+            if (char.IsControl(ch)) return string.Concat(text.Select(c => char.IsControl(c) ? '?' : c));
+        return text;
     }
 
     public void Poll(World world, int frame)

@@ -87,7 +87,7 @@ public sealed class TouchLayer
                     var listener = _listeners[i];
                     if (listener is null) continue;
                     try { listener(_fingers[f]); }
-                    catch (Exception ex) { world.Log.Error($"A finger listener threw: {ex.GetType().Name}: {ex.Message}"); }
+                    catch (Exception ex) { world.Log.Error(World.ExceptionLine("a finger listener", Core.GameEventDispatch.PathOf(listener.Target as Core.EngineObject), ex)); }
                 }
             }
         }

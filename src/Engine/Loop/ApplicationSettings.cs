@@ -19,8 +19,11 @@ public sealed class ApplicationSettings
     /// <summary>Folder for writable files of the game (saves, written tables).</summary>
     public string PersistentDataPath { get; set; } = string.Empty;
 
+    // Volatile: a signal handler on another thread asks for the quit that the frame loop reads.
+    private volatile bool _quitRequested;
+
     /// <summary>True once something asked the application to quit.</summary>
-    public bool QuitRequested { get; internal set; }
+    public bool QuitRequested { get => _quitRequested; internal set => _quitRequested = value; }
 
     /// <summary>True while the application is paused (focus lost, minimised).</summary>
     public bool IsPaused { get; internal set; }

@@ -239,9 +239,10 @@ public sealed class ParticleSystem : Behaviour
     private void EnsureCapacity(int needed)
     {
         if (needed <= _particles.Length) return;
+        // Doubling, not capped at the limit: a limit that rises a drop at a time (the title's rain) would
+        // otherwise copy the whole array at every rise.
         int size = Math.Max(16, _particles.Length * 2);
         if (size < needed) size = needed;
-        if (size > _maxParticles) size = Math.Max(needed, _maxParticles);
         Array.Resize(ref _particles, size);
     }
 

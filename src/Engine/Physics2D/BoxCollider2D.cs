@@ -14,6 +14,17 @@ public sealed class BoxCollider2D : Collider2D
         set { if (_size != value) { _size = value; MarkShapeDirty(); } }
     }
 
+    private protected override bool AddLocalOutline(List<Vector2> into)
+    {
+        var h = new Vector2(MathF.Abs(_size.X), MathF.Abs(_size.Y)) * 0.5f;
+        var o = Offset;
+        into.Add(o + new Vector2(-h.X, -h.Y));
+        into.Add(o + new Vector2(h.X, -h.Y));
+        into.Add(o + new Vector2(h.X, h.Y));
+        into.Add(o + new Vector2(-h.X, h.Y));
+        return true;
+    }
+
     internal override void BuildShapes(ShapeBuffer buffer)
     {
         var h = new Vector2(MathF.Abs(_size.X), MathF.Abs(_size.Y)) * 0.5f;

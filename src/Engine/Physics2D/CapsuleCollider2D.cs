@@ -25,6 +25,19 @@ public sealed class CapsuleCollider2D : Collider2D
         set { if (_direction != value) { _direction = value; MarkShapeDirty(); } }
     }
 
+    private protected override bool AddLocalOutline(List<Vector2> into)
+    {
+        bool vertical = _direction == CapsuleDirection2D.Vertical;
+        float width = MathF.Abs(_size.X), height = MathF.Abs(_size.Y);
+        float radius = (vertical ? width : height) * 0.5f;
+        float halfSpan = MathF.Max(0f, (vertical ? height : width) * 0.5f - radius);
+        var axis = vertical ? Vector2.UnitY : Vector2.UnitX;
+        float start = vertical ? 0f : -MathF.PI / 2f;
+        AddArc(into, Offset + axis * halfSpan, radius, start, OutlineSegments / 2);
+        AddArc(into, Offset - axis * halfSpan, radius, start + MathF.PI, OutlineSegments / 2);
+        return true;
+    }
+
     internal override void BuildShapes(ShapeBuffer buffer)
     {
         bool vertical = _direction == CapsuleDirection2D.Vertical;

@@ -14,6 +14,13 @@ public sealed class CircleCollider2D : Collider2D
         set { if (_radius != value) { _radius = value; MarkShapeDirty(); } }
     }
 
+    private protected override bool AddLocalOutline(List<Vector2> into)
+    {
+        AddArc(into, Offset, MathF.Abs(_radius), 0f, OutlineSegments / 2);
+        AddArc(into, Offset, MathF.Abs(_radius), MathF.PI, OutlineSegments / 2);
+        return true;
+    }
+
     internal override void BuildShapes(ShapeBuffer buffer)
     {
         float scale = MathF.Max(buffer.ScaleX, buffer.ScaleY);

@@ -105,6 +105,39 @@ public abstract class Collider2D : Behaviour
         }
     }
 
+    /// <summary>
+    /// Writes the shape's outline into <paramref name="worldPoints"/> (cleared first), in world units, from the
+    /// collider's own settings, so switched-off colliders have one too. True when the outline closes on itself
+    /// (false for an edge chain). Allocates nothing once the list has room.
+    /// </summary>
+    public bool GetWorldOutline(List<Vector2> worldPoints)
+    {
+        worldPoints.Clear();
+        bool closed = AddLocalOutline(worldPoints);
+        var m = Transform.LocalToWorldMatrix;
+        for (int i = 0; i < worldPoints.Count; i++)
+        {
+            var p = Vector3.Transform(new Vector3(worldPoints[i], 0f), m);
+            worldPoints[i] = new Vector2(p.X, p.Y);
+        }
+        return closed;
+    }
+
+    /// <summary>Points of the outline in the object's local units, offset included; true when closed.</summary>
+    private protected abstract bool AddLocalOutline(List<Vector2> into);
+
+    /// <summary>Segments that outline a circle in <see cref="GetWorldOutline"/>.</summary>
+    private protected const int OutlineSegments = 24;
+
+    private protected static void AddArc(List<Vector2> into, Vector2 centre, float radius, float fromRadians, int segments)
+    {
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = fromRadians + MathF.PI * i / segments;
+            into.Add(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+        }
+    }
+
     /// <summary>True when the world point lies inside this collider's shape.</summary>
     public bool OverlapPoint(Vector2 point)
     {

@@ -170,7 +170,7 @@ public sealed partial class PhysicsWorld2D
             }
             catch (Exception ex)
             {
-                _world.ReportException(b, name, ex);
+                _world.Fault(b, name, ex);
             }
         }
         _receivers.Clear();

@@ -19,6 +19,16 @@ public abstract class PointListCollider2D : Collider2D
     /// <summary>Number of points.</summary>
     public int PointCount => _points.Length;
 
+    private protected override bool AddLocalOutline(List<Vector2> into)
+    {
+        var o = Offset;
+        for (int i = 0; i < _points.Length; i++) into.Add(_points[i] + o);
+        return IsClosedOutline;
+    }
+
+    /// <summary>True for a polygon outline, false for an open chain.</summary>
+    private protected abstract bool IsClosedOutline { get; }
+
     internal override void BuildShapes(ShapeBuffer buffer)
     {
         Span<Vector2> shifted = _points.Length <= 64 ? stackalloc Vector2[_points.Length] : new Vector2[_points.Length];

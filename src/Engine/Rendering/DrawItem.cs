@@ -32,6 +32,6 @@ public struct DrawItem
     /// <summary>The label of a <see cref="DrawItemKind.Text"/> item.</summary>
     public Text? Text;
 
-    /// <summary>The component that produced it.</summary>
+    /// <summary>The component that produced it; none for the plain quads of the debug drawing.</summary>
     public Component Owner;
 }

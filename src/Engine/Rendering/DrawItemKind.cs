@@ -14,4 +14,7 @@ public enum DrawItemKind : byte
 
     /// <summary>A UI text label: the host lays its glyphs out inside the quad.</summary>
     Text,
+
+    /// <summary>A plain quad of the debug drawing (<see cref="GizmoBuffer"/>); it has no owner.</summary>
+    Gizmo,
 }

@@ -20,10 +20,10 @@ public sealed class RenderList
     /// <summary>Enabled cameras, lowest depth first.</summary>
     public ReadOnlySpan<CameraView> Cameras => CameraViews.AsSpan(0, CameraCount);
 
-    /// <summary>World items (sprites, world particles), back to front; corners in world units.</summary>
+    /// <summary>World items (sprites, world particles), back to front, then the debug lines; corners in world units.</summary>
     public ReadOnlySpan<DrawItem> World => WorldItems.AsSpan(0, WorldCount);
 
-    /// <summary>UI items of all canvases in drawing order; corners in reference pixels.</summary>
+    /// <summary>UI items of all canvases in drawing order, then the debug quads and labels; corners in reference pixels.</summary>
     public ReadOnlySpan<DrawItem> Ui => UiItems.AsSpan(0, UiCount);
 
     /// <summary>The canvases in drawing order with their ranges of <see cref="Ui"/>.</summary>

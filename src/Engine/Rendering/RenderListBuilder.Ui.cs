@@ -85,11 +85,11 @@ internal sealed partial class RenderListBuilder
             switch (comps[i])
             {
                 case Image image when image.IsActiveAndEnabled:
-                    AddImage(image, toCanvas, rect, alpha);
+                    if (!_uiOnly) AddImage(image, toCanvas, rect, alpha);
                     if (image.RaycastTarget && blocks) AddHit(image, toCanvas, rect);
                     break;
                 case Text text when text.IsActiveAndEnabled:
-                    AddText(text, toCanvas, rect, alpha);
+                    if (!_uiOnly) AddText(text, toCanvas, rect, alpha);
                     if (text.RaycastTarget && blocks) AddHit(text, toCanvas, rect);
                     break;
                 case Button button when button.IsActiveAndEnabled:
@@ -97,7 +97,7 @@ internal sealed partial class RenderListBuilder
                     if (ButtonCount == _buttons.Length) Array.Resize(ref _buttons, ButtonCount * 2);
                     _buttons[ButtonCount++] = button;
                     break;
-                case ParticleSystem ps when ps.IsActiveAndEnabled && ps.ParticleCount > 0:
+                case ParticleSystem ps when !_uiOnly && ps.IsActiveAndEnabled && ps.ParticleCount > 0:
                     AddUiParticles(ps, alpha);
                     break;
                 case SpriteRenderer sr when !_uiOnly && sr.IsActiveAndEnabled && sr.Sprite is not null:

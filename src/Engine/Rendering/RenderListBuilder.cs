@@ -46,14 +46,28 @@ internal sealed partial class RenderListBuilder
 
         _scenes.Clear();
         _world.Scenes.CollectScenes(_scenes);
-        for (int s = 0; s < _scenes.Count; s++)
+        if (uiOnly)
         {
-            var roots = _scenes[s].RootList;
-            for (int i = 0; i < roots.Count; i++) VisitWorld(roots[i]);
+            // The layout pass runs every frame: it visits the enabled canvases alone, so its cost follows the
+            // UI, not the size of the world.
+            VisitCanvasesInHierarchyOrder();
+        }
+        else
+        {
+            for (int s = 0; s < _scenes.Count; s++)
+            {
+                var roots = _scenes[s].RootList;
+                for (int i = 0; i < roots.Count; i++) VisitWorld(roots[i]);
+            }
         }
 
-        if (!uiOnly) SortWorld(list);
+        if (!uiOnly)
+        {
+            SortWorld(list);
+            _system.Gizmos.AppendWorld(list);
+        }
         FinishUi(list);
+        if (!uiOnly) _system.Gizmos.AppendScreen(list, _system.MainCamera);
         return list;
     }
 
@@ -99,14 +113,21 @@ internal sealed partial class RenderListBuilder
         var comps = go.Components;
         for (int i = 1; i < comps.Count; i++)
         {
-            switch (comps[i])
+            try
             {
-                case SpriteRenderer sr when sr.IsActiveAndEnabled && sr.Sprite is not null:
-                    AddSprite(sr);
-                    break;
-                case ParticleSystem ps when ps.IsActiveAndEnabled && ps.ParticleCount > 0:
-                    AddWorldParticles(ps);
-                    break;
+                switch (comps[i])
+                {
+                    case SpriteRenderer sr when sr.IsActiveAndEnabled && sr.Sprite is not null:
+                        AddSprite(sr);
+                        break;
+                    case ParticleSystem ps when ps.IsActiveAndEnabled && ps.ParticleCount > 0:
+                        AddWorldParticles(ps);
+                        break;
+                }
+            }
+            catch (Exception ex) when (comps[i] is Behaviour b)
+            {
+                _world.Fault(b, "Draw", ex);
             }
         }
     }

@@ -18,6 +18,7 @@ public sealed class RenderSystem
     private readonly RenderListBuilder _builder;
     private readonly List<Camera> _cameras = new();
     private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly List<string> _sortingLayers = new() { DefaultSortingLayer };
     private readonly UiPointer _pointer;
     private uint _particleSeed;
@@ -32,6 +33,9 @@ public sealed class RenderSystem
         world.Resources.Register<Sprite>(SpriteAssets.SpriteExtensions, SpriteAssets.ReadSprite);
         world.Resources.Register<Font>(Font.Extensions, Font.Read);
     }
+
+    /// <summary>Debug lines and labels drawn over this frame's picture (shown only while enabled).</summary>
+    public GizmoBuffer Gizmos { get; } = new();
 
     /// <summary>Sorting layers in drawing order (back to front).</summary>
     public IReadOnlyList<string> SortingLayers => _sortingLayers;
@@ -86,6 +90,16 @@ public sealed class RenderSystem
 
     internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
 
+    /// <summary>Enabled canvases in no particular order; the layout pass sorts them into hierarchy order.</summary>
+    internal List<Canvas> Canvases => _canvases;
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
     internal void AddParticleSystem(ParticleSystem ps)
     {
         if (!_particleSystems.Contains(ps)) _particleSystems.Add(ps);
@@ -106,7 +120,9 @@ public sealed class RenderSystem
         for (int i = 0; i < _particleSystems.Count; i++)
         {
             var ps = _particleSystems[i];
-            if (ps.IsActiveAndEnabled) ps.Simulate(deltaTime);
+            if (!ps.IsActiveAndEnabled) continue;
+            try { ps.Simulate(deltaTime); }
+            catch (Exception ex) { _world.Fault(ps, "Simulate", ex); }
         }
         LayoutUi();
         _pointer.Process();

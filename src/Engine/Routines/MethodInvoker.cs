@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Waketrail.Engine.Routines;
@@ -59,28 +58,62 @@ public sealed class MethodInvoker
         return null;
     }
 
+    /// <summary>
+    /// An open-instance delegate wrapped in a small generic adapter: building it costs a fraction of compiling an
+    /// expression tree, which showed in the first frame of a zone.
+    /// </summary>
     private static Action<object, object?> Compile(Type type, MethodInfo method)
     {
-        var target = Expression.Parameter(typeof(object), "target");
-        var arg = Expression.Parameter(typeof(object), "arg");
-        var instance = Expression.Convert(target, method.DeclaringType!);
         var ps = method.GetParameters();
-        Expression call;
-        if (ps.Length == 0)
+        var declaring = method.DeclaringType!;
+        bool returns = method.ReturnType != typeof(void);
+        if (declaring.IsValueType || method.ReturnType.IsByRef || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].ParameterType.IsPointer)))
+            return (target, arg) => method.Invoke(target, ps.Length == 0 ? null : [arg ?? DefaultOf(ps[0].ParameterType)]);
+        string adapter = (ps.Length, returns) switch
         {
-            call = Expression.Call(instance, method);
-        }
-        else
-        {
-            var pt = ps[0].ParameterType;
-            Expression value = pt.IsValueType
-                ? Expression.Condition(Expression.Equal(arg, Expression.Constant(null)), Expression.Default(pt), Expression.Call(typeof(MethodInvoker).GetMethod(nameof(ConvertArg), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(pt), arg))
-                : Expression.Condition(Expression.TypeIs(arg, pt), Expression.Convert(arg, pt), Expression.Default(pt));
-            call = Expression.Call(instance, method, value);
-        }
-        return Expression.Lambda<Action<object, object?>>(call, target, arg).Compile();
+            (0, false) => nameof(NoArg),
+            (0, true) => nameof(NoArgReturning),
+            (_, false) => nameof(OneArg),
+            _ => nameof(OneArgReturning),
+        };
+        var types = new List<Type> { declaring };
+        if (ps.Length == 1) types.Add(ps[0].ParameterType);
+        if (returns) types.Add(method.ReturnType);
+        var make = typeof(MethodInvoker).GetMethod(adapter, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types.ToArray());
+        return (Action<object, object?>)make.Invoke(null, [method])!;
     }
 
-    private static T ConvertArg<T>(object arg) where T : struct =>
-        arg is T t ? t : (T)Convert.ChangeType(arg, typeof(T), System.Globalization.CultureInfo.InvariantCulture);
+    private static object? DefaultOf(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
+
+    private static Action<object, object?> NoArg<TTarget>(MethodInfo m)
+    {
+        var open = m.CreateDelegate<Action<TTarget>>();
+        return (target, _) => open((TTarget)target);
+    }
+
+    private static Action<object, object?> NoArgReturning<TTarget, TResult>(MethodInfo m)
+    {
+        var open = m.CreateDelegate<Func<TTarget, TResult>>();
+        return (target, _) => open((TTarget)target);
+    }
+
+    private static Action<object, object?> OneArg<TTarget, TArg>(MethodInfo m)
+    {
+        var open = m.CreateDelegate<Action<TTarget, TArg>>();
+        return (target, arg) => open((TTarget)target, Arg<TArg>(arg));
+    }
+
+    private static Action<object, object?> OneArgReturning<TTarget, TArg, TResult>(MethodInfo m)
+    {
+        var open = m.CreateDelegate<Func<TTarget, TArg, TResult>>();
+        return (target, arg) => open((TTarget)target, Arg<TArg>(arg));
+    }
+
+    /// <summary>A missing argument is the parameter's default; a value type converts from what content gave; a wrong reference type passes null.</summary>
+    private static TArg Arg<TArg>(object? arg)
+    {
+        if (arg is TArg a) return a;
+        if (arg is null || !typeof(TArg).IsValueType) return default!;
+        return (TArg)Convert.ChangeType(arg, Nullable.GetUnderlyingType(typeof(TArg)) ?? typeof(TArg), System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

@@ -38,6 +38,9 @@ public sealed class Scene
     /// <summary>The number of root objects.</summary>
     public int RootCount => _roots.Count;
 
+    /// <summary>The root object at a position (0 to <see cref="RootCount"/> − 1), for walks that allocate nothing; it may be destroyed.</summary>
+    public GameObject GetRoot(int index) => _roots[index];
+
     internal void AddRoot(GameObject go)
     {
         go.RootScene = this;

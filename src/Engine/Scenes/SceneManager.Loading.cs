@@ -100,7 +100,14 @@ public sealed partial class SceneManager
     public Scene? LoadSceneNow(string name) => LoadSceneNow(name, out _);
 
     /// <inheritdoc cref="LoadSceneNow(string)"/>
-    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentDiagnostic> errors)
+    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentDiagnostic> errors) => LoadSceneNow(name, out errors, wake: true);
+
+    /// <summary>
+    /// Loads a scene beside the loaded ones at once; with <paramref name="wake"/> false its objects join the loaded
+    /// scenes asleep (no Awake, OnEnable or Start) until <see cref="Wake"/>. A host opening a scene beside the boot
+    /// scene uses it, so that the boot scene sees the scene but its own behaviours wake and start first.
+    /// </summary>
+    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentDiagnostic> errors, bool wake)
     {
         var plan = ReadPlan(name, out var path, out errors, out var message);
         if (plan is null)
@@ -110,8 +117,17 @@ public sealed partial class SceneManager
         }
         var scene = new Scene(_world, SceneNameOf(name), path);
         new PlanBuilder(_world, plan, scene).Run();
-        Activate(scene);
+        scene.IsLoaded = true;
+        AddLoaded(scene);
+        if (wake) Wake(scene);
         return scene;
+    }
+
+    /// <summary>Wakes the objects of a scene loaded asleep (Awake and OnEnable in file order, Start at the next frame).</summary>
+    public void Wake(Scene scene)
+    {
+        foreach (var root in scene.RootList.ToArray())
+            if (!root.Destroyed) root.MakeLive();
     }
 
     /// <summary>Moves a root object (with its children) into another loaded scene; false for a child or an unloaded scene.</summary>
@@ -262,8 +278,7 @@ public sealed partial class SceneManager
     {
         scene.IsLoaded = true;
         AddLoaded(scene);
-        foreach (var root in scene.RootList.ToArray())
-            if (!root.Destroyed) root.MakeLive();
+        Wake(scene);
     }
 
     private void Fail(SceneOperation op, IReadOnlyList<ContentDiagnostic> errors, string message)

@@ -63,7 +63,10 @@ public sealed class SceneOperation : IWaitInstruction
         foreach (var h in handlers.GetInvocationList())
         {
             try { ((Action<SceneOperation>)h)(this); }
-            catch (Exception ex) { Logging.Log.Error($"A handler of the {Kind} of scene '{SceneName}' threw: {ex}"); }
+            catch (Exception ex)
+            {
+                Logging.Log.Error(World.ExceptionLine($"a handler of the {Kind} of scene '{SceneName}'", Core.GameEventDispatch.PathOf(h.Target as Core.EngineObject), ex));
+            }
         }
     }
 

@@ -16,6 +16,7 @@ public sealed class PreferencesStore
 
     private const string TempSuffix = ".tmp";
     private const int Format = 1;
+    private const int MaxFileBytes = 4 << 20;
 
     private readonly World _world;
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
@@ -137,7 +138,16 @@ public sealed class PreferencesStore
         TryDelete(path + TempSuffix);
         if (!File.Exists(path)) return;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            // A few keys make a small file; anything huge is damage, not preferences.
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                KeepAside(path, $"it is larger than {MaxFileBytes} bytes");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             KeepAside(path, "cannot be read: " + ex.Message);
@@ -149,6 +159,7 @@ public sealed class PreferencesStore
     private bool TryParse(byte[] bytes, out string? error)
     {
         error = null;
+        if (!IsUtf8(bytes, out error)) return false;
         try
         {
             using var doc = JsonDocument.Parse(bytes);
@@ -176,9 +187,48 @@ public sealed class PreferencesStore
         }
         catch (JsonException ex)
         {
-            error = "it is not valid JSON: " + ex.Message;
+            error = $"it is not valid JSON at {Where(ex.LineNumber, ex.BytePositionInLine)}: {WithoutPosition(ex.Message)}";
             return false;
         }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException or InsufficientExecutionStackException)
+        {
+            // Whatever else the reader trips over still only means the file is damaged.
+            error = $"it cannot be read ({ex.GetType().Name}: {ex.Message})";
+            return false;
+        }
+    }
+
+    /// <summary>Line and column counted from 1, as an editor shows them, from the reader's counts from 0.</summary>
+    private static string Where(long? line, long? column) => $"line {(line ?? 0) + 1}, column {(column ?? 0) + 1}";
+
+    // The reader's message repeats the position counted from 0; the position is given once, counted from 1.
+    private static string WithoutPosition(string message)
+    {
+        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return (cut < 0 ? message : message[..cut]).TrimEnd();
+    }
+
+    /// <summary>Finds the first byte that is not well-formed UTF-8 and names its line and column.</summary>
+    private static bool IsUtf8(byte[] bytes, out string? error)
+    {
+        error = null;
+        var span = bytes.AsSpan();
+        int offset = 0;
+        while (offset < span.Length)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(span[offset..], out _, out int used);
+            if (status != System.Buffers.OperationStatus.Done)
+            {
+                long line = 0, lineStart = 0;
+                for (int i = 0; i < offset; i++)
+                    if (span[i] == (byte)'\n') { line++; lineStart = i + 1; }
+                error = $"it is not valid UTF-8 at {Where(line, offset - lineStart)}: byte 0x{span[offset]:X2}";
+                return false;
+            }
+            offset += used;
+        }
+        return true;
     }
 
     private static bool TryEntry(Kind kind, JsonElement value, out Entry entry)

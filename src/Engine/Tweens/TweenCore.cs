@@ -85,7 +85,7 @@ internal abstract class TweenCore
         if (callback is not null)
         {
             try { callback(); }
-            catch (Exception ex) { Engine.ReportCallbackException(what, ex); }
+            catch (Exception ex) { Engine.ReportCallbackException(what, root.Target ?? callback.Target, ex); }
         }
         return root.Version == rootVersion && root.Alive;
     }

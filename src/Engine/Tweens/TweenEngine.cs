@@ -206,8 +206,9 @@ public sealed class TweenEngine
         else _world.Routines.ResumeWaitersOf(core.Wait);
     }
 
-    internal void ReportCallbackException(string what, Exception ex)
-        => _world.Log.Error($"{ex.GetType().Name} in tween {what} callback: {ex.Message} | {ex.StackTrace?.ReplaceLineEndings(" | ")}");
+    /// <summary>One error line for a tween callback that threw, with the path of the tween's object when it has one.</summary>
+    internal void ReportCallbackException(string what, object? target, Exception ex)
+        => _world.Log.Error(World.ExceptionLine($"tween {what} callback", Core.GameEventDispatch.PathOf(target as Core.EngineObject), ex));
 
     internal void Warn(string message) => _world.Log.Warning(message);
 }

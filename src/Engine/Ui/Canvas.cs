@@ -20,7 +20,13 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas's rectangle in its own space: the reference screen around its centre.</summary>
     public static Rect ScreenRectLocal => new(-Letterbox.ReferenceWidth / 2f, -Letterbox.ReferenceHeight / 2f, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
 
-    protected override void OnEnable() => PlaceAtScreenCentre();
+    protected override void OnEnable()
+    {
+        PlaceAtScreenCentre();
+        World.Rendering.AddCanvas(this);
+    }
+
+    protected override void OnDisable() => World.Rendering.RemoveCanvas(this);
 
     /// <summary>Keeps the canvas where UI pixels and world units agree.</summary>
     internal void PlaceAtScreenCentre()

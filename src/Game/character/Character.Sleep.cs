@@ -31,6 +31,7 @@ public sealed partial class Character
 
     public void LateAwakeFromSleep()
     {
+        if (isSleeper) GameSound.Play(GameSound.Wake);
         isSleeper = false;
         if (animator.Exists()) animator.SetBool(IsSleeperHash, false);
     }

@@ -40,6 +40,12 @@ public sealed partial class Character : Behaviour
     internal float currentSpeed;
     internal float requestedDuration;
 
+    /// <summary>Seconds a jump pressed in the air is kept, so that it still happens when the character lands.</summary>
+    public const float JumpBufferSeconds = 0.1f;
+
+    // Seconds left of the last jump press that could not take off yet.
+    private float _jumpBuffer;
+
     /// <summary>The behaviour of the state entered last, or none.</summary>
     public CharacterBehaviour? CurrentBehaviour =>
         behaviours is not null && behaviours.TryGetValue(currentHash, out var b) ? b : null;
@@ -138,7 +144,13 @@ public sealed partial class Character : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (controller.Exists()) controller.Move(currentSpeed * Time.FixedDeltaTime, false, false);
+        if (!controller.Exists()) return;
+        if (_jumpBuffer > 0f)
+        {
+            _jumpBuffer -= Time.FixedDeltaTime;
+            if (TryJump()) return;
+        }
+        controller.Move(currentSpeed * Time.FixedDeltaTime, false, false);
     }
 
     /// <summary>The behaviour key of a state: its name hash, or its sleeper name's while a sleeper.</summary>
@@ -189,6 +201,9 @@ public sealed partial class Character : Behaviour
         requestedDuration = 0f;
         currentHash = stateInfo.ShortNameHash;
         currentState = behaviour.State;
+        // The new state decides how the move steers: a key held through a state that is not playable (a greeting)
+        // steers again the moment a playable one follows, without waiting for the key to change.
+        if (input.Exists()) UpdateSpeed(input.HorizontalMove);
         behaviour.OnStateEnter(stateInfo);
     }
 
@@ -205,6 +220,8 @@ public sealed partial class Character : Behaviour
         if (CurrentBehaviour?.Data is not { isLandable: true }) return;
         bool hang = animator.Exists() && animator.GetBool(IsHangHash);
         GoToState(hang ? CharacterState.Idle_Hang : CharacterState.Land, 0f);
+        // Companions land as often as the player; one soft step is enough to hear.
+        if (isPlayer) GameSound.Play(GameSound.Land);
     }
 
     /// <summary>The movement controller's take-off event: a flyable state flies.</summary>
@@ -214,12 +231,26 @@ public sealed partial class Character : Behaviour
         GoToState(CharacterState.Fly, 0f);
     }
 
-    /// <summary>A jump for a control to bind.</summary>
+    /// <summary>
+    /// The jump, for a control to bind: it takes off at once on the ground or just after walking off a ledge;
+    /// pressed in the air it is kept for <see cref="JumpBufferSeconds"/> and happens on landing.
+    /// </summary>
     public void TestJump()
     {
+        if (TryJump()) return;
+        // The controller sees a landing in its check after this character's step, so the press is kept one step
+        // longer than the buffer: a press the buffer's time before touching down still jumps.
+        _jumpBuffer = JumpBufferSeconds + Time.FixedDeltaTime;
+    }
+
+    private bool TryJump()
+    {
+        if (!controller.Exists() || !controller.CanJump) return false;
+        _jumpBuffer = 0f;
         GoToState(CharacterState.Jump, 0.4f);
-        if (controller.Exists()) controller.Move(currentSpeed * Time.FixedDeltaTime, false, true);
+        controller.Move(currentSpeed * Time.FixedDeltaTime, false, true);
         Log.Info("Du Jump!");
+        return true;
     }
 
     public bool IsSleeper() => isSleeper;

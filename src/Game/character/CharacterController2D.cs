@@ -29,6 +29,21 @@ public class CharacterController2D : Behaviour
     internal bool m_FacingRight = true;
     internal Vector3 m_Velocity = Vector3.Zero;
 
+    /// <summary>Seconds after walking off a ledge in which a jump still takes off: six frames at 60 frames a second.</summary>
+    public const float k_CoyoteTime = 0.1f;
+
+    // Seconds since the ground check last found ground; a jump puts it out of the coyote time's reach.
+    internal float m_AirTime = float.MaxValue;
+
+    // A jump's take-off: until the body is clear of the ground or stops rising, the ground it leaves is no landing.
+    internal bool m_TakingOff;
+
+    // A jump's rise, from take-off until the body stops rising (then the take-off event is raised) or lands.
+    internal bool m_Rising;
+
+    // The jump's force acts in the physics step after the jump, so the first check after it sees no rise yet.
+    private bool m_JumpForcePending;
+
     /// <summary>Raised on landing.</summary>
     public GameEvent? OnLandEvent;
 
@@ -58,25 +73,57 @@ public class CharacterController2D : Behaviour
             Log.Error($"CharacterController2D on '{GameObject.Path}' needs m_GroundCheck and m_CeilingCheck.");
     }
 
+    /// <summary>
+    /// True when a jump would take off now: on the ground, or within <see cref="k_CoyoteTime"/> of walking off it
+    /// (not after a jump).
+    /// </summary>
+    /// <remarks>The air time counts from the last check that found ground, up to a step before the feet left it.</remarks>
+    public bool CanJump => m_Grounded || m_AirTime <= k_CoyoteTime + Time.FixedDeltaTime + 1e-4f;
+
+    /// <summary>True from a jump until the body stops rising or lands.</summary>
+    public bool IsRising => m_Rising;
+
     protected override void FixedUpdate()
     {
         bool wasGrounded = m_Grounded;
         m_Grounded = false;
         if (m_GroundCheck is null) return;
 
-        // Each ground collider found raises the landing event, so two overlapping ones raise it twice.
+        bool rising = m_JumpForcePending || (m_Rigidbody2D is not null && m_Rigidbody2D.Velocity.Y > 0f);
+        m_JumpForcePending = false;
+
+        // Each ground collider found raises the landing event, so two overlapping ones raise it twice. The ground
+        // a jump takes off from is not a landing: the jump would end in the step it began, never seen.
         Physics2D.OverlapCircleAll(ToPlane(m_GroundCheck.Position), k_GroundedRadius, _groundHits, m_WhatIsGround);
+        bool found = false;
         for (int i = 0; i < _groundHits.Count; i++)
         {
-            if (_groundHits[i].GameObject != GameObject)
-            {
-                m_Grounded = true;
-                if (!wasGrounded) OnLandEvent?.Invoke();
-            }
+            if (_groundHits[i].GameObject == GameObject) continue;
+            found = true;
+            if (m_TakingOff && rising) continue;
+            m_Grounded = true;
+            if (!wasGrounded) OnLandEvent?.Invoke();
         }
         _groundHits.Clear();
+        if (!found || !rising) m_TakingOff = false;
+
+        if (m_Grounded)
+        {
+            m_AirTime = 0f;
+            m_Rising = false;
+        }
+        else
+        {
+            m_AirTime += Time.FixedDeltaTime;
+        }
 
         if (wasGrounded && !m_Grounded) OnFlyEvent?.Invoke();
+        // The top of a jump: from here the character falls, which is flying as much as walking off a ledge is.
+        if (m_Rising && !rising)
+        {
+            m_Rising = false;
+            OnFlyEvent?.Invoke();
+        }
     }
 
     /// <summary>One step of control: a horizontal move (already scaled by the step length), crouch and jump requests.</summary>
@@ -124,10 +171,22 @@ public class CharacterController2D : Behaviour
             else if (move < 0 && m_FacingRight) Flip();
         }
 
-        if (m_Grounded && jump)
+        // A jump takes off from the ground or just after walking off it; in the air it is ignored.
+        if (jump && CanJump)
         {
             m_Grounded = false;
-            m_Rigidbody2D?.AddForce(new Vector2(0f, m_JumpForce));
+            m_AirTime = float.MaxValue;
+            m_TakingOff = true;
+            m_Rising = true;
+            m_JumpForcePending = true;
+            if (m_Rigidbody2D is not null)
+            {
+                // A late jump starts from a standstill, not from the fall it interrupts.
+                var velocity = m_Rigidbody2D.Velocity;
+                if (velocity.Y < 0f) m_Rigidbody2D.Velocity = new Vector2(velocity.X, 0f);
+                m_Rigidbody2D.AddForce(new Vector2(0f, m_JumpForce));
+            }
+            GameSound.Play(GameSound.Jump);
         }
     }
 

@@ -4,7 +4,7 @@ namespace QV;
 
 /// <summary>
 /// The scene-level manager of the older front end: points at the other managers, creates the player at the
-/// scene's spawn point, puts it back there and restarts the level. Other code falls back on it for the
+/// scene's spawn point (set up as a steerable character), puts it back there and restarts the level. Other code falls back on it for the
 /// input, camera and resource managers.
 /// </summary>
 public class GameManager : Singleton<GameManager>, IManager
@@ -61,6 +61,13 @@ public class GameManager : Singleton<GameManager>, IManager
         var template = Resources.Load<Template>(PlayerTemplatePath);
         if (template is null) return;
         player = template.Instantiate(spawnPoint, 0f);
+        // New objects join the active scene (the front end's own, when it loaded this one beside it); the player
+        // belongs to this scene and goes with it.
+        World.Scenes.MoveGameObjectToScene(player, GameObject.Scene);
+        // The older front end has no character manager to set the player up, and a character without its input
+        // and behaviours cannot be steered: set it up here, with this scene's input manager.
+        var character = player.GetComponent<Waketrail.Game.Characters.Character>();
+        if (character.Exists()) character.PreEnter(inputManager);
         if (cameraManager.Exists()) cameraManager.SetFollow(player);
     }
 

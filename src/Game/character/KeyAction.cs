@@ -1,18 +1,23 @@
 namespace QV;
 
 /// <summary>
-/// Binds a key (and an optional second one) to an event filled in content, for actions the game's code leaves
-/// to a control, such as the character's jump. Keys do nothing while a scene change runs.
+/// Binds a key (and an optional second one) and a gamepad button to an event filled in content, for actions the
+/// game's code leaves to a control, such as the character's jump. Controls do nothing while a scene change runs
+/// or while play stands still (the exit menu is open).
 /// </summary>
 public sealed class KeyAction : Behaviour
 {
     public Key key = Key.Space;
     public Key alternateKey = Key.None;
+    public GamepadButton gamepadButton = GamepadButton.None;
     public GameEvent onPressed = new();
 
     protected override void Update()
     {
-        if (!QVMain._useInput || !InputManager.useInput) return;
-        if (Input.GetKeyDown(key) || (alternateKey != Key.None && Input.GetKeyDown(alternateKey))) onPressed.Invoke();
+        if (!QVMain._useInput || !InputManager.useInput || Time.TimeScale <= 0f) return;
+        if (Input.GetKeyDown(key)
+            || (alternateKey != Key.None && Input.GetKeyDown(alternateKey))
+            || (gamepadButton != GamepadButton.None && Input.GetGamepadButtonDown(gamepadButton)))
+            onPressed.Invoke();
     }
 }

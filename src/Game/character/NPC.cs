@@ -67,6 +67,7 @@ public class NPC : Behaviour
     {
         if (state != State.Default || !isBurnable || !Ignites(other)) return;
         state = State.Burning;
+        GameSound.Play(GameSound.Burn);
         if (animator.Exists()) animator.SetTrigger(BurnTrigger);
         StartCoroutine(Burning());
     }

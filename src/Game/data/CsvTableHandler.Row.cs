@@ -85,11 +85,17 @@ public static partial class CsvTableHandler
 
         public void Save() => table.Save(StreamMode.AppData);
 
+        /// <summary>
+        /// Whether the field of <paramref name="columnName"/> converts to a T equal to <paramref name="condition"/>. A field
+        /// that does not convert matches nothing (it is logged, not read as T's default); a missing column compares the
+        /// converted 0 as <see cref="Get{T}(string)"/> does.
+        /// </summary>
         internal bool Matches<T>(string columnName, T condition)
         {
             int index = table.GetIndex(columnName);
-            if (index >= 0 && index >= data.Count) return false;
-            return table.Compare(Get<T>(columnName), condition);
+            if (index >= data.Count) return false;
+            object text = index < 0 ? 0 : data[index];
+            return TryConvert(text, typeof(T), columnName, out var value) && value is T typed && table.Compare(typed, condition);
         }
 
         private bool FieldAt(int index, string column, out string text)
@@ -104,18 +110,23 @@ public static partial class CsvTableHandler
             return false;
         }
 
-        private object? Convert(object value, Type type, string column)
+        private object? Convert(object value, Type type, string column) =>
+            TryConvert(value, type, column, out var converted) ? converted : DefaultOf(type);
+
+        private bool TryConvert(object value, Type type, string column, out object? converted)
         {
             try
             {
-                if (type.IsEnum) return Enum.Parse(type, value.ToString()!.Trim(), ignoreCase: true);
-                var target = Nullable.GetUnderlyingType(type) ?? type;
-                return System.Convert.ChangeType(value, target, CultureInfo.CurrentCulture);
+                converted = type.IsEnum
+                    ? Enum.Parse(type, value.ToString()!.Trim(), ignoreCase: true)
+                    : System.Convert.ChangeType(value, Nullable.GetUnderlyingType(type) ?? type, CultureInfo.CurrentCulture);
+                return true;
             }
             catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or ArgumentException)
             {
                 Log.Error($"CSV table \"{table.Name}\": \"{value}\" in column {column} is not a {type.Name}");
-                return DefaultOf(type);
+                converted = null;
+                return false;
             }
         }
 

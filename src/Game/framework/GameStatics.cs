@@ -18,5 +18,8 @@ public static class GameStatics
         QV.GooglePlay.GooglePlayGameService.ResetStatics();
         ProgressHooks.Install();
         EventHandler.ResetStatics();
+        GameSound.ResetStatics();
+        Waketrail.Game.Tools.DebugOverlay.ShowAtStart = false;
+        Waketrail.Game.Tools.ContentReloader.WatchAtStart = false;
     }
 }

@@ -56,7 +56,15 @@ public sealed partial class QVMain
     {
         _useInput = false;
         var world = _instance!.World;
-        if (preLoadScene is null)
+        // Taken before the load: a scene reloaded in place shares its name with the copy that replaces it.
+        var leftScene = _curScene is null ? null : world.Scenes.GetSceneByName(_curScene._sceneName);
+        if (preLoadScene is not null)
+        {
+            // A scene opened beside the boot scene is entered from the first frame on, once the managers and then
+            // the scene's own behaviours have started, as a scene the flow loads is.
+            yield return null;
+        }
+        else
         {
             var load = world.Scenes.LoadSceneAsync(nextSceneName);
             yield return CoLoad(load);
@@ -72,7 +80,7 @@ public sealed partial class QVMain
         {
             var left = _curScene;
             left.Exit();
-            yield return CoUnLoad(world, left._sceneName);
+            yield return CoUnLoad(world, leftScene, left._sceneName);
             // The left scene's logic object goes with it, so its frame hook stops.
             var leftObject = left.AgentObject;
             if (leftObject.Exists()) GameObject.Destroy(leftObject);
@@ -110,11 +118,12 @@ public sealed partial class QVMain
         while (!operation.IsDone) yield return null;
     }
 
-    private static IEnumerator CoUnLoad(World world, string sceneName)
+    private static IEnumerator CoUnLoad(World world, Scene? scene, string sceneName)
     {
+        // No forced collection here: a full collection in the load frame is a hitch the player sees, and the
+        // runtime collects the left scene's garbage on its own.
         CoManager.UnloadCo();
-        GC.Collect();
-        var unload = world.Scenes.UnloadSceneAsync(sceneName);
+        var unload = scene is not null ? world.Scenes.UnloadSceneAsync(scene) : world.Scenes.UnloadSceneAsync(sceneName);
         if (unload is null) yield break;
         unload.AllowSceneActivation = false;
         while (unload.Progress < 0.9f && !unload.IsDone) yield return null;

@@ -24,6 +24,9 @@ public sealed partial class QVMain : Behaviour
     /// <summary>Set from the command line's --test-flow; wins over the boot scene's value.</summary>
     public static bool CommandLineTestFlow;
 
+    /// <summary>Runs when the application quits (window closed, scripted quit, last frame, a signal); the progress store saves here.</summary>
+    public static Action? QuitHook;
+
     /// <summary>The boot component of the running game, or none before boot.</summary>
     public static QVMain? Instance => _instance;
 
@@ -35,6 +38,8 @@ public sealed partial class QVMain : Behaviour
 
     /// <summary>Set when boot could not go on (no "Manager_root", no first scene); the host stops with an error.</summary>
     public static string? BootError { get; private set; }
+
+    protected override void OnApplicationQuit() => QuitHook?.Invoke();
 
     protected override void Awake()
     {

@@ -79,6 +79,10 @@ public partial class Main : Behaviour
         }
         if (_exitBtn.Exists()) _exitBtn.OnClick.AddListener(() => StartCoroutine(CoReStart()));
 
+        // Run as the boot scene, the older front end has no boot component: this screen, loaded for the whole of
+        // its run, hosts the keyed routines of the characters (their animation locks) instead.
+        if (!CoManager.Host.Exists()) CoManager.Init(this);
+
         StartGame();
     }
 
@@ -168,7 +172,10 @@ public partial class Main : Behaviour
     {
         // A scene already gone (back at the title) has nothing left to unload.
         if (CurScene is not null && !string.IsNullOrEmpty(CurScene.Name) && CurScene.IsLoaded)
+        {
+            CoManager.UnloadCo();
             yield return World.Scenes.UnloadSceneAsync(CurScene);
+        }
 
         var load = World.Scenes.LoadSceneAsync(sceneName);
         yield return load;
@@ -193,7 +200,12 @@ public partial class Main : Behaviour
         SetColor(_titleLable, TransparentWhite);
         SetActive(_title_parent, true);
         SetActive(_intro_parent, false);
-        if (CurScene.IsLoaded) yield return World.Scenes.UnloadSceneAsync(CurScene);
+        if (CurScene.IsLoaded)
+        {
+            // The game scene's characters go with it, and so must their keyed routines.
+            CoManager.UnloadCo();
+            yield return World.Scenes.UnloadSceneAsync(CurScene);
+        }
 
         yield return Fade(_titleLable, 1f, 1f);
         SetActive(_loading, true);

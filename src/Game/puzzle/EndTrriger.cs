@@ -28,10 +28,25 @@ public class EndTrriger : Behaviour
         PassCondition();
     }
 
-    /// <summary>Opens the exit: the next scene loads while the screen fades to black. Nothing is saved here.</summary>
+    /// <summary>Time the screen takes to come back when the next scene cannot be loaded.</summary>
+    public const float FadeBackSeconds = 0.5f;
+
+    /// <summary>
+    /// Opens the exit: the next scene loads while the screen fades to black. Nothing is saved here. When the scene
+    /// change is refused or fails (the loader logs why), the screen fades back in and play goes on in this zone.
+    /// </summary>
     public void PassCondition()
     {
         QVMain.LoadScene(_nextSceneName, null);
         QVUI.Fade(1f, 2f);
+        StartCoroutine(FadeBackUnlessLeft());
+    }
+
+    // A change that succeeds unloads this zone, and this routine ends with the exit; one that is refused or fails
+    // leaves the exit alive once the loader is idle again.
+    private IEnumerator FadeBackUnlessLeft()
+    {
+        while (QVMain.IsChangingScene) yield return null;
+        QVUI.Fade(0f, FadeBackSeconds);
     }
 }

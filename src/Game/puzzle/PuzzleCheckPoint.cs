@@ -27,7 +27,14 @@ public class PuzzleCheckPoint : PuzzleBase
         }
         // Saved even while asleep: passing the point again must still record it.
         var level = LevelManager.CurLevel;
-        if (level is not null) level.SaveCheckPoint(World.Scenes.ActiveScene.Name, checkPointIndex);
+        if (level is not null)
+        {
+            var before = User.CurPlayData;
+            level.SaveCheckPoint(World.Scenes.ActiveScene.Name, checkPointIndex);
+            // Only a point newly reached chimes; walking back through one already saved stays quiet.
+            var after = User.CurPlayData;
+            if (after._zoneNumber != before._zoneNumber || after._triggerIndex != before._triggerIndex) GameSound.Play(GameSound.CheckPoint);
+        }
         else Log.Warning($"Check point {checkPointIndex} reached without a level: not recorded.");
         PuzzleEnd();
     }

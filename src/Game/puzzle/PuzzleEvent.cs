@@ -74,6 +74,7 @@ public class PuzzleEvent : Behaviour
         GameObject.SetActive(false);
         var effects = EffectManager.Instance;
         if (effects.Exists()) effects.OnEffect(EffectName, Transform.Position);
+        GameSound.Play(GameSound.Homing);
         cause.SendMessage(Character.AwakeMessage);
     }
 }

@@ -69,6 +69,7 @@ public class PuzzleTween : PuzzleBase
                 }
 
                 playerBody.IsKinematic = true;
+                GameSound.Play(GameSound.Platform);
                 playerSequence.Append(tween.ExcuteTween(playerBody, interval, duration));
                 playerSequence.OnComplete(() => { if (playerBody.IsAlive) playerBody.IsKinematic = false; });
                 var character = playerBody.GetComponent<Character>();

@@ -6,11 +6,14 @@ namespace Waketrail.Game.Puzzles;
 /// Lets the user drag each step's target within maxDistance of where the drag began, and starts the step when
 /// the drag is released. The drag state is the trigger's, shared by all of its steps.
 /// </summary>
+/// <remarks>
+/// The pointer is followed in the target's own plane (the depth at which the drag began), and the radius is
+/// measured there. The phone game took the point a fixed 15 units in front of the camera; under a zone camera
+/// 10 units behind the play plane that point lies 5 units behind the target, farther than the default radius of
+/// 3, so nothing could ever be dragged, and a target that did follow would have sunk into the background.
+/// </remarks>
 public class TriggerDrag : TriggerBase
 {
-    /// <summary>Depth in front of the camera at which the dragged target is held.</summary>
-    public const float DragDepth = 15f;
-
     public float maxDistance = 3f;
     private Vector3 startPosition;
     private Vector3 calculatedPosition;
@@ -67,7 +70,8 @@ public class TriggerDrag : TriggerBase
     {
         var camera = Camera.Main;
         if (camera is null) return;
-        calculatedPosition = camera.ScreenToWorldPoint(new Vector3(screen, DragDepth));
+        var ray = camera.ScreenPointToRay(new Vector3(screen, 0f));
+        if (!ray.TryIntersectZ(startPosition.Z, out calculatedPosition)) return;
         float distance = Vector3.Distance(startPosition, calculatedPosition);
         Log.Info($"drag distance {distance}");
         if (distance < maxDistance && step.targetObject.Exists()) step.targetObject.Position = calculatedPosition;

@@ -11,6 +11,16 @@ public abstract class FlowTestScene : QVScene
     /// <summary>The scene this screen leads to.</summary>
     protected abstract string NextSceneName { get; }
 
+    /// <summary>
+    /// Shows test screen <paramref name="index"/> and uncovers the screen: the boot scene starts under its opaque fade
+    /// cover so that no first frame flashes, and in the normal flow the intro lifts it; here each test screen does.
+    /// </summary>
+    protected static void ShowTestScreen(int index)
+    {
+        QVUI.SetUI(index);
+        QVUI.Fade(0f, 0f);
+    }
+
     public override void Enter()
     {
         base.Enter();

@@ -7,7 +7,7 @@ public sealed class FlowTest_Direction : FlowTestScene
 
     public override IEnumerator PreEnter(Scene nextScene)
     {
-        QVUI.SetUI(3);
+        ShowTestScreen(3);
         CameraManager.Instance?.SetCameraActive(false);
         yield break;
     }

@@ -8,7 +8,7 @@ public sealed class FlowTest_Intro : FlowTestScene
     public override IEnumerator PreEnter(Scene nextScene)
     {
         CameraManager.Instance?.SetCameraActive(false);
-        QVUI.SetUI(0);
+        ShowTestScreen(0);
         yield break;
     }
 }

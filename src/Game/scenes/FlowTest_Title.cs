@@ -8,7 +8,7 @@ public sealed class FlowTest_Title : FlowTestScene
     public override IEnumerator PreEnter(Scene nextScene)
     {
         CameraManager.Instance?.SetCameraActive(false);
-        QVUI.SetUI(1);
+        ShowTestScreen(1);
         yield break;
     }
 }

@@ -77,16 +77,26 @@ public abstract class SceneBase : QVScene
         return null;
     }
 
+    /// <summary>The back key (Escape, or a gamepad's Start) opens and closes the exit menu; play stands still while it is open.</summary>
     protected internal override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape) && menu.Exists()) menu.SetActive(!menu.ActiveSelf);
+        if (Input.BackKeyDown && menu.Exists()) menu.SetActive(!menu.ActiveSelf);
     }
 
-    public void ActiveMunu() => QVMain.LoadScene(typeof(Zone01), null);
+    // The menu pauses play (PauseWhileShown on it): it closes before a scene change, which must not wait forever.
+    public void ActiveMunu()
+    {
+        ActiveFalseMunu();
+        QVMain.LoadScene(typeof(Zone01), null);
+    }
 
     public void ActiveFalseMunu() => menu?.SetActive(false);
 
-    public void LoadTitleMunu() => QVMain.LoadScene(typeof(Title), null);
+    public void LoadTitleMunu()
+    {
+        ActiveFalseMunu();
+        QVMain.LoadScene(typeof(Title), null);
+    }
 
     public override void Exit()
     {

@@ -7,8 +7,16 @@ namespace QV;
 public sealed class ZoneMenuButtons : Behaviour
 {
     /// <summary>Closes the exit menu and goes on playing.</summary>
-    public void CloseMenu() => (QVMain.CurScene as SceneBase)?.ActiveFalseMunu();
+    public void CloseMenu()
+    {
+        GameSound.Play(GameSound.Click);
+        (QVMain.CurScene as SceneBase)?.ActiveFalseMunu();
+    }
 
     /// <summary>Leaves the zone for the title screen.</summary>
-    public void ReturnToTitle() => (QVMain.CurScene as SceneBase)?.LoadTitleMunu();
+    public void ReturnToTitle()
+    {
+        GameSound.Play(GameSound.Click);
+        (QVMain.CurScene as SceneBase)?.LoadTitleMunu();
+    }
 }

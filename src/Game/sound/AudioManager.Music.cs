@@ -152,7 +152,8 @@ public partial class AudioManager
     protected override void Update()
     {
         if (currentSound is null) return;
-        float dt = Time.DeltaTime;
+        // Music fades run on real time: they go on while the exit menu has stopped play.
+        float dt = Time.UnscaledDeltaTime;
         switch (currentPlayingType)
         {
             case MusicPlayingType.SourceA: Fade(currentSound, dt, fadeA_audio); break;

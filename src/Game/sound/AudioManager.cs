@@ -49,8 +49,9 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
     private float maxVolume = 0f;
     public AudioListener? audioListener;
 
-    // One cached wait shared by every loop-point run.
-    private readonly WaitForSeconds loopCheckWait = new(0.05f);
+    // One cached wait shared by every loop-point run; on real time, so the music keeps its loop points while the
+    // exit menu has stopped play.
+    private readonly WaitForSecondsRealtime loopCheckWait = new(0.05f);
 
     /// <summary>The music state; read by tests and tools.</summary>
     public MusicPlayingType CurrentPlayingType => currentPlayingType;

@@ -17,8 +17,9 @@ public class SoundManager : Singleton<SoundManager>, IManager
     public string jumpSound = string.Empty;
     public Sound[] sounds = [];
 
-    // One cached wait, so a 501-step fade allocates no waits of its own.
-    private readonly WaitForSeconds waitTime = new(0.01f);
+    // One cached wait, so a 501-step fade allocates no waits of its own; on real time, so a fade goes on while
+    // the exit menu has stopped play.
+    private readonly WaitForSecondsRealtime waitTime = new(0.01f);
 
     /// <summary>Forgets the shared player (and the singleton's cache); a new world calls it so runs do not leak into each other.</summary>
     internal static new void ResetStatics()

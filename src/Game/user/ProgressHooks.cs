@@ -13,6 +13,7 @@ public static class ProgressHooks
         QVMain.LevelHook = OnSceneEntered;
         SceneBase.CheckPointLookup = LevelManager.FindZoneCheckPoint;
         SceneBase.SaveProgress = User.Save;
+        QVMain.QuitHook = User.Save;
         CharacterManager.CurrentCheckPoint = LevelManager.CurrentCheckPoint;
     }
 

@@ -6,7 +6,8 @@ namespace QV;
 /// <summary>
 /// The player's progress for the running game (zone number and last check point index) and the sign-in state.
 /// Progress is loaded from the preferences store at boot, changed in memory at every check point, and written
-/// back only when the application pauses or resumes in a zone.
+/// to disk when the application pauses or resumes in a zone and when it quits (a desktop player closes the
+/// window without ever pausing, so the quit-time save keeps what was reached).
 /// </summary>
 public sealed partial class User : Behaviour, IManager
 {
@@ -37,6 +38,8 @@ public sealed partial class User : Behaviour, IManager
     public static void SetPlayData(int level, int triggerIndex)
     {
         Log.Info("유저 데이터 셋");
+        // The run's progress is known from here on: a later load must not replace it, and a save keeps it.
+        _loaded = true;
         _curPlayData._zoneNumber = level;
         _curPlayData._triggerIndex = triggerIndex;
     }
@@ -59,11 +62,18 @@ public sealed partial class User : Behaviour, IManager
         if (!_loaded) Load();
     }
 
+    /// <summary>
+    /// Writes the progress to the preferences store and the store to disk at once (atomically), so a kill
+    /// after a pause keeps it. Before the progress was loaded or set there is nothing of this run to keep, and
+    /// writing the empty progress would wipe the stored one.
+    /// </summary>
     public static void Save()
     {
         Log.Info("유저 세이브");
+        if (!_loaded) return;
         PlayerPrefs.SetInt(LEVELKEY, _curPlayData._zoneNumber);
         PlayerPrefs.SetInt(TRIGGERKEY, _curPlayData._triggerIndex);
+        PlayerPrefs.Save();
     }
 
     public void Init()
@@ -74,6 +84,7 @@ public sealed partial class User : Behaviour, IManager
         // On the desktop the client is an offline one that never authenticates, so sign-in ends as a guest.
         GooglePlayGameService.Client.EnableDebugLog();
         GooglePlayGameService.Client.Activate();
+        Log.Info("Activation Success");
     }
 
     /// <summary>Signs in: an account when the service authenticates the player, else a guest; the callback hears which.</summary>

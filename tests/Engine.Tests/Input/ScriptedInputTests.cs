@@ -60,18 +60,41 @@ public sealed class ScriptedInputTests : IDisposable
     }
 
     [Theory]
-    [InlineData("x key down Right", "walk.txt:1: expected a frame number")]
-    [InlineData("\n\n5 key down Rihgt", "walk.txt:3: expected a key name")]
-    [InlineData("5 key press Right", "walk.txt:1: expected \"key down <Key>\"")]
-    [InlineData("5 pointer down 10", "walk.txt:1: expected \"pointer down <x> <y>\"")]
-    [InlineData("5 pointer down a b", "walk.txt:1: expected \"pointer down <x> <y>\"")]
-    [InlineData("5 jump", "walk.txt:1: expected key, pointer, pause, resume or quit")]
-    [InlineData("5", "walk.txt:1: expected an event")]
-    [InlineData("-1 quit", "walk.txt:1: expected a frame number")]
+    [InlineData("x key down Right", "walk.txt:1:1: expected a frame number")]
+    [InlineData("\n\n5 key down Rihgt", "walk.txt:3:12: expected a key name")]
+    [InlineData("5 key press Right", "walk.txt:1:7: expected \"key down <Key>\"")]
+    [InlineData("5 pointer down 10", "walk.txt:1:18: expected a finite y coordinate")]
+    [InlineData("5 pointer down a b", "walk.txt:1:16: expected a finite x coordinate")]
+    [InlineData("5 jump", "walk.txt:1:3: expected key, pointer, pause, resume or quit")]
+    [InlineData("5", "walk.txt:1:2: expected an event")]
+    [InlineData("-1 quit", "walk.txt:1:1: expected a frame number")]
+    [InlineData("5 key down A,B", "walk.txt:1:12: expected a key name")]      // not A|B, which is another key
+    [InlineData("5 key down 3", "walk.txt:1:12: expected a key name")]
+    [InlineData("5 key down", "walk.txt:1:11: expected a key name")]
+    [InlineData("5 key down Right Left", "walk.txt:1:18: expected the end of the line")]
+    [InlineData("5 pointer down NaN 3", "walk.txt:1:16: expected a finite x coordinate")]
+    [InlineData("5 pointer move 3 Infinity", "walk.txt:1:18: expected a finite y coordinate")]
+    [InlineData("5 pointer move 3 -Infinity", "walk.txt:1:18: expected a finite y coordinate")]
+    [InlineData("5 pointer down 1e39 3", "walk.txt:1:16: expected a finite x coordinate")]
+    [InlineData("5 pointer down 200000 3", "walk.txt:1:16: expected a finite x coordinate")]
+    [InlineData("5 pointer down 1 2 3", "walk.txt:1:20: expected the end of the line")]
+    [InlineData("5 pointer up now", "walk.txt:1:14: expected the end of the line")]
+    [InlineData("  7 pause extra", "walk.txt:1:11: expected the end of the line")]
+    [InlineData("\t9 quit\r\n1 frobnicate", "walk.txt:2:3: expected key, pointer")]
+    [InlineData("99999999999 quit", "walk.txt:1:1: expected a frame number")]
     public void BadLinesGetPreciseErrors(string text, string expected)
     {
         Assert.False(ScriptedInput.TryParse(text, "walk.txt", out _, out var error));
         Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_and_window_line_ends_are_read_as_plain_text()
+    {
+        Assert.True(ScriptedInput.TryParse("\uFEFF3 key down A\r\n4 pointer down 640.5 -20\r\n", "s", out var input, out var error), error);
+        Assert.Equal([ScriptedInputKind.KeyDown, ScriptedInputKind.PointerDown], input!.Events.Select(e => e.Kind));
+        Assert.Equal(Key.A, input.Events[0].Key);
+        Assert.Equal(new Vector2(640.5f, -20f), input.Events[1].Position);
     }
 
     [Fact]

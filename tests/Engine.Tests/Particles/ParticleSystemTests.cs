@@ -56,6 +56,24 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_maximum_rising_a_drop_at_a_time_does_not_copy_the_particles_at_every_rise()
+    {
+        var ps = MakeSystem(rate: 6000f);
+        ps.MaxParticles = 1;
+        _world.Frame(Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int max = 2; max <= 400; max++)
+        {
+            ps.MaxParticles = max;
+            _world.Frame(Dt);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(400, ps.ParticleCount);
+        // Doubling makes a handful of arrays; one per rise would be hundreds of kilobytes.
+        Assert.True(allocated < 100_000, $"{allocated} bytes allocated while the maximum rose to 400");
+    }
+
+    [Fact]
     public void Rate_bursts_and_lifetime_decide_how_many_live()
     {
         var ps = MakeSystem(rate: 60f, lifetime: 0.5f);

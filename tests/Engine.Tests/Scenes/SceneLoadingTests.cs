@@ -43,6 +43,24 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
+    public void A_scene_loaded_asleep_is_open_at_once_but_wakes_and_starts_only_after_Wake()
+    {
+        var world = ContentFixture.NewWorld(out var log);
+        var asleep = world.Scenes.LoadSceneNow("Small", out _, wake: false)!;
+        Assert.Same(asleep, world.Scenes.GetSceneByName("Small"));
+        Assert.True(asleep.IsLoaded);
+        Assert.Empty(ContentFixture.Lines(log, "awake"));
+
+        world.Scenes.LoadSceneNow("Other");
+        world.Scenes.Wake(asleep);
+        Assert.Equal(["awake OtherRoot", "awake First", "awake Second", "awake Second/Child"], ContentFixture.Lines(log, "awake"));
+        world.Frame(Frame);
+        // The scene woken later starts later, though it was opened first.
+        Assert.Equal(["start OtherRoot", "start First", "start Second", "start Second/Child"], ContentFixture.Lines(log, "start"));
+        Assert.Equal(["Small", "Other"], world.Scenes.LoadedScenes.Select(s => s.Name));
+    }
+
+    [Fact]
     public void A_scene_read_before_is_built_at_the_first_frame_end()
     {
         var world = ContentFixture.NewWorld(out _);

@@ -144,6 +144,84 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(aside));
     }
 
+    public static TheoryData<string, byte[], string> DamagedBytes => new()
+    {
+        // What, the file's bytes, where the report places the damage (counted from 1).
+        { "invalid UTF-8 in a string", [.. "{\"string\": {\"name\": \"a"u8, 0xFF, .. "\"}}"u8], "line 1, column 23" },
+        { "invalid UTF-8 in a key on line 3", [.. "{\n  \"int\": {\n    \""u8, 0xC3, 0x28, .. "\": 1}}"u8], "line 3, column 6" },
+        { "a lone continuation byte", [0x80], "line 1, column 1" },
+        { "a cut-off two-byte sequence at the end", [.. "{\"int\": {}}"u8, 0xC3], "line 1, column 12" },
+        { "an overlong encoding of '/'", [.. "{\"string\": {\"p\": \""u8, 0xC0, 0xAF, .. "\"}}"u8], "line 1, column 19" },
+        { "a NUL byte between tokens", [.. "{\"int\":"u8, 0x00, .. "{}}"u8], "line 1, column 8" },
+        { "a syntax error on line 2", [.. "{\"int\": {\n  \"level\": ,}}"u8], "line 2, column 12" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedBytes))]
+    public void Damaged_bytes_of_any_kind_are_kept_aside_and_reported_with_a_line_and_column_counted_from_1(string what, byte[] bytes, string where)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(FilePath, bytes);
+        var prefs = NewWorld(out var log).Preferences;
+        Assert.False(prefs.HasKey("level"), what);
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains("is damaged", warning.Message);
+        Assert.Contains(where, warning.Message);
+        Assert.DoesNotContain("LineNumber: 0", warning.Message);
+        var aside = Assert.Single(Directory.GetFiles(_dir, PreferencesStore.FileName + ".damaged-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        prefs.SetInt("level", 2);
+        Assert.True(prefs.Save());
+        Assert.Equal(2, NewWorld(out _).Preferences.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("deep nesting", 100_000)]
+    [InlineData("a huge file", 5 << 20)]
+    public void Deep_or_huge_files_are_damage_too(string what, int size)
+    {
+        Directory.CreateDirectory(_dir);
+        var text = what == "a huge file" ? "{\"string\": {\"x\": \"" + new string('a', size) + "\"}}" : new string('[', size);
+        File.WriteAllText(FilePath, text);
+        var prefs = NewWorld(out var log).Preferences;
+        Assert.Equal(0, prefs.GetInt("level"));
+        Assert.Contains("is damaged", Assert.Single(log.Entries).Message);
+        Assert.Single(Directory.GetFiles(_dir, PreferencesStore.FileName + ".damaged-*"));
+    }
+
+    /// <summary>Writes a store with two keys, as an earlier run would have left it.</summary>
+    private void EarlierRun()
+    {
+        var prefs = NewWorld(out _).Preferences;
+        prefs.SetInt("level", 3);
+        prefs.SetString("name", "Ari");
+        Assert.True(prefs.Save());
+    }
+
+    [Fact]
+    public void A_set_before_anything_was_read_keeps_the_other_stored_values()
+    {
+        EarlierRun();
+        var prefs = NewWorld(out _).Preferences;
+        prefs.SetInt("level", 4);           // the very first use of this run's store
+        Assert.True(prefs.Save());
+        var next = NewWorld(out _).Preferences;
+        Assert.Equal(4, next.GetInt("level"));
+        Assert.Equal("Ari", next.GetString("name"));
+    }
+
+    [Fact]
+    public void DeleteAll_before_anything_was_read_deletes_what_the_file_holds()
+    {
+        EarlierRun();
+        var prefs = NewWorld(out _).Preferences;
+        prefs.DeleteAll();                  // the very first use of this run's store
+        Assert.True(prefs.Save());
+        var next = NewWorld(out _).Preferences;
+        Assert.False(next.HasKey("level"));
+        Assert.False(next.HasKey("name"));
+    }
+
     [Fact]
     public void Without_a_data_folder_values_stay_in_memory_and_writable_files_go_to_a_scratch_folder()
     {

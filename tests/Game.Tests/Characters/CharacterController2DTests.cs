@@ -189,7 +189,7 @@ public class CharacterController2DTests
     }
 
     [Fact]
-    public void A_jump_clears_grounded_at_once_lands_again_while_still_on_the_ground_then_flies()
+    public void A_jump_takes_off_without_landing_flies_from_its_top_and_lands_when_it_comes_down()
     {
         using var rig = new Rig();
         rig.Steps(2);
@@ -197,13 +197,54 @@ public class CharacterController2DTests
 
         rig.Controller.Move(0f, false, true);
         Assert.False(rig.Controller.m_Grounded);
-        rig.Steps(1);
-        // The check of the next step runs before the jump force has moved the body.
-        Assert.Equal(new[] { "Land", "Land" }, rig.Events);
+        Assert.True(rig.Controller.IsRising);
+        // The next checks still find the floor under the barely risen body: that is the take-off, not a landing.
+        rig.Steps(3);
+        Assert.Equal(new[] { "Land" }, rig.Events);
+        Assert.False(rig.Controller.m_Grounded);
 
-        rig.Steps(10);
-        Assert.Equal(new[] { "Land", "Land", "Fly" }, rig.Events);
-        Assert.True(rig.Body.Position.Y > 0.6f);
+        int steps = 0;
+        while (rig.Events.Count == 1 && steps++ < 200) rig.Steps(1);
+        Assert.Equal(new[] { "Land", "Fly" }, rig.Events);   // the top of the jump
+        Assert.True(rig.Body.Velocity.Y <= 0f);
+        Assert.True(rig.Body.Position.Y > 1f, $"top at {rig.Body.Position.Y}");
+        Assert.False(rig.Controller.IsRising);
+
+        while (rig.Events.Count == 2 && steps++ < 400) rig.Steps(1);
+        Assert.Equal(new[] { "Land", "Fly", "Land" }, rig.Events);
+        Assert.True(rig.Controller.m_Grounded);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(6, true)]    // 0.1 s after the feet left (six frames at 60 frames a second), counted from the last check on the ground
+    [InlineData(7, false)]
+    public void A_jump_just_after_walking_off_a_ledge_still_takes_off(int stepsInTheAir, bool jumps)
+    {
+        using var rig = new Rig();
+        rig.Steps(2);
+        rig.Character.Transform.Position = new Vector3(300, 0.5f, 0);   // off the floor's end
+        rig.Steps(stepsInTheAir);
+        Assert.False(rig.Controller.m_Grounded);
+        Assert.Equal(jumps, rig.Controller.CanJump);
+
+        rig.Controller.Move(0f, false, true);
+        rig.Steps(2);
+        Assert.Equal(jumps, rig.Body.Velocity.Y > 0f);
+    }
+
+    [Fact]
+    public void A_second_jump_in_the_air_is_ignored()
+    {
+        using var rig = new Rig();
+        rig.Steps(2);
+        rig.Controller.Move(0f, false, true);
+        rig.Steps(2);
+        float vy = rig.Body.Velocity.Y;
+        Assert.False(rig.Controller.CanJump);
+        rig.Controller.Move(0f, false, true);
+        rig.Steps(1);
+        Assert.True(rig.Body.Velocity.Y < vy);
     }
 
     [Fact]

@@ -65,20 +65,21 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_state_that_is_not_playable_stops_the_character_until_the_move_changes()
+    public void A_state_that_is_not_playable_stops_the_character_and_the_next_playable_state_steers_at_once()
     {
         var c = _rig.Make("P", isPlayer: false, sleeper: false);
         _rig.Frames(2);
+        c.CharacterInput!.HorizontalMove = 1f;
+        Assert.Equal(100f, c.CurrentSpeed);
         c.GoToState(CharacterState.Share, 0f);
         _rig.Frames(1);
         Assert.Equal(CharacterState.Share, c.currentState);
-        c.CharacterInput!.HorizontalMove = 1f;
-        Assert.Equal(0f, c.CurrentSpeed);
+        Assert.Equal(0f, c.CurrentSpeed); // the move held through the greeting does not walk
 
         c.GoToState(CharacterState.Idle, 0f);
         _rig.Frames(1);
-        Assert.Equal(CharacterState.Idle, c.currentState);
-        Assert.Equal(0f, c.CurrentSpeed); // the state changed, the move did not
+        Assert.Contains(c.currentState, new[] { CharacterState.Idle, CharacterState.Run });
+        Assert.Equal(100f, c.CurrentSpeed); // the same move steers again without changing
         c.CharacterInput.HorizontalMove = 0.5f;
         Assert.Equal(50f, c.CurrentSpeed);
     }
@@ -191,14 +192,14 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void The_test_jump_forces_the_jump_and_says_so()
+    public void A_jump_that_cannot_take_off_forces_no_state_and_says_nothing()
     {
         var c = _rig.Make("P", isPlayer: false, sleeper: false);
         _rig.Frames(2);
-        c.TestJump();
+        c.TestJump();   // no movement controller, so no ground to jump from
         _rig.Frames(1);
-        Assert.Equal(CharacterState.Jump, c.currentState);
-        Assert.Contains("Du Jump!", _rig.T.InfoLines);
+        Assert.Equal(CharacterState.Idle, c.currentState);
+        Assert.DoesNotContain("Du Jump!", _rig.T.InfoLines);
     }
 
     [Fact]

@@ -119,6 +119,22 @@ public sealed class CsvTableTests
     }
 
     [Fact]
+    public void FieldsThatDoNotConvertMatchNothing()
+    {
+        using var f = new TableFolders(("T", "ID,On,Name\nabc,maybe,Bad\n0,false,Zero\n"));
+        var table = CsvTableHandler.Get("T", StreamMode.Resource)!;
+
+        Assert.Equal("Zero", table.FindRow("ID", 0)!.Get<string>("Name"));
+        Assert.Equal(new[] { "Zero" }, table.FindRows("ID", 0).Select(r => r.Get<string>("Name")));
+        Assert.Equal(new[] { "Zero" }, table.FindRows("On", false).Select(r => r.Get<string>("Name")));
+        table.GetAt(1)!.ReplaceColumn("ID", "x");
+        Assert.Null(table.FindRow("ID", 0));
+        Assert.False(table.Replace("ID", 0, new List<string> { "0", "New" }));
+        Assert.Equal("Bad", table.GetAt(0)!.Get<string>("Name"));
+        Assert.NotEmpty(f.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void EmptyLinesAreRowsWithoutFields()
     {
         using var f = new TableFolders(("T", "ID\n1\n\n2\n"));

@@ -26,4 +26,21 @@ public sealed class TestFlowTests : IDisposable
         Assert.True(screens.GetChild(1).GameObject.ActiveSelf);
         _t.FrameWhenLogged($"QV.FlowTest_Level01{QVDebug.MainEventDebugLine}Enter", 120);
     }
+
+    [Theory]
+    [InlineData(null, "FlowTest_Intro", 0)]
+    [InlineData(null, "FlowTest_Title", 1)]
+    [InlineData("FlowTest_Direction", "FlowTest_Direction", 3)]
+    public void EachTestScreenIsUncovered(string? openBeside, string screen, int index)
+    {
+        QVMain.CommandLineTestFlow = true;
+        Assert.Null(QVBoot.Open(_t.World, QVMain.MainSceneName, openBeside, out _));
+        var fade = GameObject.Find("Fade")!.GetComponent<Waketrail.Engine.Ui.Image>()!;
+        Assert.Equal(1f, fade.Color.A);
+
+        _t.FrameWhenLogged($"QV.{screen}{QVDebug.MainEventDebugLine}Enter", 150);
+        _t.Frames(1);
+        Assert.Equal(0f, fade.Color.A);
+        Assert.True(GameObject.Find("TestScreens")!.Transform.GetChild(index).GameObject.ActiveInHierarchy);
+    }
 }

@@ -10,6 +10,16 @@ namespace QV
 
         public void Init() => Journal.Add("init:" + label + (CoManager.Host is null ? "" : ":host-set"));
         public void Release() => Journal.Add("release:" + label);
+        protected override void Start() => RecordingStarter.Starts.Add("start:" + label);
+    }
+
+    /// <summary>A behaviour that notes its Start, in one list with the managers' starts.</summary>
+    public sealed class RecordingStarter : Behaviour
+    {
+        public static readonly List<string> Starts = new();
+        public string label = "";
+
+        protected override void Start() => Starts.Add("start:" + label + (QVMain.CurScene is null ? "" : ":entered"));
     }
 
     /// <summary>Scene class of the fixture scenes: notes each lifecycle step with what the world looked like then.</summary>

@@ -15,17 +15,14 @@ public sealed class BootTests : IDisposable
         QV.GameStatics.Reset();
         RecordingManager.Journal.Clear();
         RecordingScene.Journal.Clear();
+        RecordingStarter.Starts.Clear();
     }
 
     public void Dispose() => _t.Dispose();
 
     private World W => _t.World;
 
-    private void BootWith(string? preloaded)
-    {
-        if (preloaded is not null) Assert.NotNull(W.Scenes.LoadSceneNow(preloaded));
-        Assert.NotNull(W.Scenes.LoadSceneNow(QVMain.MainSceneName));
-    }
+    private void BootWith(string? preloaded) => Assert.Null(QVBoot.Open(W, QVMain.MainSceneName, preloaded, out _));
 
     private void RunUntilEntered(int maxFrames = 60)
     {
@@ -55,6 +52,17 @@ public sealed class BootTests : IDisposable
         Assert.Equal("SceneA.PreEnter loaded=SceneA,QVMain input=False", RecordingScene.Journal[0]);
         Assert.Equal("SceneA.Enter active=SceneA input=True", RecordingScene.Journal[2]);
         Assert.Contains($"QV.SceneA{QVDebug.MainEventDebugLine}Enter", _t.InfoLines);
+    }
+
+    [Fact]
+    public void APreloadedSceneStartsAfterTheManagersAndIsEnteredAfterThat()
+    {
+        BootWith("SceneA");
+        Assert.Empty(RecordingScene.Journal);
+        _t.Frames(1);
+        Assert.Equal(new[] { "start:first", "start:second", "start:sceneA" }, RecordingStarter.Starts);
+        RunUntilEntered();
+        Assert.IsType<SceneA>(QVMain.CurScene);
     }
 
     [Fact]

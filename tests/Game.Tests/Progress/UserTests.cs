@@ -38,7 +38,8 @@ public sealed class UserTests : IDisposable
         InitUser();
         Assert.Equal(0, User.CurPlayData._zoneNumber);
         Assert.Equal(0, User.CurPlayData._triggerIndex);
-        Assert.Equal(["유저생성", "유저 로드", "현재 유저 데이터는 zone:0 / index: 0"], _rig.T.InfoLines.Take(3));
+        Assert.Equal(["유저생성", "유저 로드", "현재 유저 데이터는 zone:0 / index: 0", "Activation Success"], _rig.T.InfoLines.Take(4));
+        Assert.True(Assert.IsType<QV.GooglePlay.OfflinePlayGamesClient>(QV.GooglePlay.GooglePlayGameService.Client).IsActivated);
     }
 
     [Fact]
@@ -112,6 +113,44 @@ public sealed class UserTests : IDisposable
         User.SetPlayData(4, 3);
         SceneBase.SaveProgress!();
         Assert.Equal(3, _rig.World.Preferences.GetInt(User.TRIGGERKEY));
+    }
+
+    /// <summary>What the store's file holds now, as a process reading it after a kill would see it.</summary>
+    private (int Level, int Trigger)? OnDisk()
+    {
+        var file = Path.Combine(_dataDir, Waketrail.Engine.Storage.PreferencesStore.FileName);
+        if (!File.Exists(file)) return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file));
+        var ints = doc.RootElement.GetProperty("int");
+        return (ints.GetProperty(User.LEVELKEY).GetInt32(), ints.GetProperty(User.TRIGGERKEY).GetInt32());
+    }
+
+    [Fact]
+    public void Save_writes_the_progress_to_disk_at_once_so_a_kill_afterwards_keeps_it()
+    {
+        InitUser();
+        User.SetPlayData(2, 5);
+        Assert.Null(OnDisk());
+        User.Save();
+        Assert.Equal((2, 5), OnDisk());
+        User.SetPlayData(2, 6);
+        SceneBase.SaveProgress!();      // the zones' pause and resume hook
+        Assert.Equal((2, 6), OnDisk());
+    }
+
+    [Fact]
+    public void A_save_before_the_progress_is_known_keeps_the_stored_one()
+    {
+        InitUser();
+        User.SetPlayData(3, 1);
+        User.Save();
+        Restart();
+
+        User.Save();                    // nothing loaded or set in this run yet
+        Assert.Equal((3, 1), OnDisk());
+
+        InitUser();
+        Assert.Equal(1, User.CurPlayData._triggerIndex);
     }
 
     [Fact]

@@ -9,8 +9,7 @@ public sealed class TriggerTests : IDisposable
     private readonly PuzzleRig _rig = new();
     private readonly Waketrail.Engine.Rendering.Camera _camera;
 
-    // 15 units behind the play plane, so a dragged target stays at depth 0 (the 3D distance counts depth).
-    public TriggerTests() => _camera = _rig.MainCamera(-TriggerDrag.DragDepth);
+    public TriggerTests() => _camera = _rig.MainCamera(-15f);
 
     public void Dispose() => _rig.Dispose();
 

@@ -33,4 +33,21 @@ public sealed class AudioManagerBootTests : IDisposable
         Assert.Equal(0.8f, audio.fadeA_audio.Volume);
         Assert.DoesNotContain(_t.LogSink.Entries, e => e.Level == LogLevel.Error || e.Message.Contains("AudioClip", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_music_player_that_starts_by_itself_in_a_zone_opened_beside_the_boot_scene_is_heard()
+    {
+        using var content = new ShippedContentCopy();
+        System.IO.File.AppendAllText(content.File("Scenes/Zone01.yaml"),
+            "\n- name: Music\n  components:\n    - BGMSoundPlayer: {eventStartType: AUTOSTART, playType: PLAY, musicClip_Index1: 1}\n");
+        using var t = new GameTestWorld(content.Root);
+        t.EnterZone("Zone01");
+        t.Frames(2);
+
+        var audio = AudioManager.Instance!;
+        Assert.DoesNotContain(t.LogSink.Entries, e => e.Message == "Plz check this PlayAudioSource");
+        Assert.True(audio.IsPlaying());
+        Assert.Equal("mainBGM", audio.fadeA_audio!.Clip!.Name);
+        Assert.True(audio.fadeA_audio.IsPlaying);
+    }
 }

@@ -110,13 +110,18 @@ public sealed class SoundDatabaseTests : IDisposable
     }
 
     [Theory]
-    [InlineData("<clip><id>0</id><name>a</name><maxvol>1</maxvol>\n<pitch>1</clip>", 5, "pitch")] // unclosed element
-    [InlineData("<clip><id>2</id><name>a</name></clip>", 4, "id 2")]
-    [InlineData("<clip><id>0</id><name>a</name><loops>1</loops>\n<checktime>1/2/</checktime></clip>", 5, "announced")]
-    [InlineData("<clip><id>0</id><name>a</name>\n<type>bgm</type></clip>", 5, "bgm")]
-    [InlineData("<clip><id>0</id><name>a</name>\n\n<maxvol>loud</maxvol></clip>", 6, "")]
-    [InlineData("<maxvol>1</maxvol><clip><id>0</id></clip>", 4, "before the entry's \"id\"")]
-    public void A_malformed_file_is_reported_with_line_and_position_and_nothing_is_thrown(string body, int line, string detail)
+    [InlineData("<clip><id>0</id><name>a</name><maxvol>1</maxvol>\n<pitch>1</clip>", 5, 11, "pitch")] // unclosed element
+    [InlineData("<clip><id>2</id><name>a</name></clip>", 4, 8, "id 2")]
+    [InlineData("<clip>\n<id>2</id>\n<name>a</name></clip>", 5, 2, "id 2")]
+    [InlineData("<clip><id>0</id><name>a</name><loops>1</loops>\n<checktime>1/2/</checktime></clip>", 5, 2, "announced")]
+    [InlineData("<clip><id>0</id><name>a</name><loops>1</loops>\n  <checktime>1/2/</checktime>\n</clip>", 5, 4, "announced")]
+    [InlineData("<clip><id>0</id><name>a</name>\n<type>bgm</type></clip>", 5, 2, "bgm")]
+    [InlineData("<clip><id>0</id><name>a</name>\n<type>bgm</type>\n</clip>", 5, 2, "bgm")]
+    [InlineData("<clip><id>0</id><name>a</name>\n\n<maxvol>loud</maxvol></clip>", 6, 2, "")]
+    [InlineData("<clip><id>0</id><name>a</name><maxvol>\nloud\n</maxvol>\n</clip>", 4, 32, "")]
+    [InlineData("<maxvol>1</maxvol><clip><id>0</id></clip>", 4, 2, "before the entry's \"id\"")]
+    [InlineData("<maxvol>1</maxvol>\n<clip><id>0</id></clip>", 4, 2, "before the entry's \"id\"")]
+    public void A_malformed_file_is_reported_at_the_faulty_element_and_nothing_is_thrown(string body, int line, int position, string detail)
     {
         _content.Text("Data/soundData.xml", Head + body + "</sound>");
         World();
@@ -125,7 +130,7 @@ public sealed class SoundDatabaseTests : IDisposable
         Assert.False(db.LoadData());
 
         var error = Assert.Single(Lines(LogLevel.Error));
-        Assert.StartsWith($"Data/soundData.xml:{line}:", error);
+        Assert.StartsWith($"Data/soundData.xml:{line}:{position}: ", error);
         Assert.Contains(detail, error);
         // The load stops before any clip is loaded ahead: nothing was asked of the resource loader for sounds.
         Assert.DoesNotContain(Lines(LogLevel.Warning), m => m.StartsWith("PreEnter", StringComparison.Ordinal));

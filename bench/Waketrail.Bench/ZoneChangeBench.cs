@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using QV;
+using Waketrail.Engine;
+using Waketrail.Engine.Content;
+
+namespace Waketrail.Bench;
+
+/// <summary>
+/// Every zone change of the shipped game, headless, first load included: the main-thread time of each frame from
+/// the request until the next zone has entered, their sum and the longest frame, each beside its goal.
+/// Run: dotnet run -c Release --project bench/Waketrail.Bench -- zones [content-root]
+/// </summary>
+public static class ZoneChangeBench
+{
+    private const double TotalGoalMs = 30.0;
+    private const double FrameGoalMs = 1000.0 / 60.0;
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        var root = args.Length > 0 ? args[0] : Path.Combine("content");
+        if (!Directory.Exists(Path.Combine(root, "Scenes")))
+        {
+            Console.Error.WriteLine($"zones bench: no content at {Path.GetFullPath(root)} (run from the repository root or pass the content folder)");
+            return 2;
+        }
+        ContentTypes.AddAssembly(typeof(QVMain).Assembly);
+        GameStatics.Reset();
+        using var world = new World(new WorldOptions { ContentRoot = root, Headless = true, DataDirectory = TempData() });
+        _ = world.Resources.ProjectSettings;
+        if (world.Scenes.LoadSceneNow(QVMain.MainSceneName) is null) { Console.Error.WriteLine("zones bench: boot failed"); return 1; }
+        Frames(world, 60);
+
+        var zones = new List<string> { "Intro", "Title" };
+        foreach (var z in new[] { "Zone01", "Zone02", "Zone03", "Zone04", "Zone05", "Zone99" })
+            if (world.Scenes.SceneExists(z)) zones.Add(z);
+
+        bool ok = true;
+        Console.WriteLine($"{"change",-18} {"frames",6} {"main thread",12} {"goal",8} {"ratio",6}   {"longest",8} {"goal",8} {"ratio",6}");
+        for (int i = 1; i < zones.Count; i++)
+        {
+            var (frames, total, longest) = Change(world, zones[i]);
+            bool pass = total <= TotalGoalMs && longest <= FrameGoalMs && frames > 0;
+            ok &= pass;
+            Console.WriteLine($"{zones[i - 1] + " → " + zones[i],-18} {frames,6} {total,9:0.00} ms {TotalGoalMs,5:0.0} ms {total / TotalGoalMs,6:0.00}   {longest,5:0.00} ms {FrameGoalMs,5:0.0} ms {longest / FrameGoalMs,6:0.00}  {(pass ? "ok" : "OVER")}");
+        }
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>Requests the change and times every frame until the zone has entered and the change is over.</summary>
+    private static (int Frames, double TotalMs, double LongestMs) Change(World world, string zone)
+    {
+        QVMain.LoadScene(zone, null);
+        double total = 0, longest = 0;
+        int frames = 0;
+        while (frames < 600 && (QVMain.IsChangingScene || QVMain.CurScene?.GetType().Name != zone))
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Update(Dt);
+            world.EndFrame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            total += ms;
+            longest = Math.Max(longest, ms);
+            frames++;
+        }
+        if (QVMain.CurScene?.GetType().Name != zone) return (0, total, longest);
+        Frames(world, 30);
+        return (frames, total, longest);
+    }
+
+    private static void Frames(World world, int n)
+    {
+        for (int i = 0; i < n; i++) { world.Update(Dt); world.EndFrame(); }
+    }
+
+    private static string TempData()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "waketrail-bench-zones-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Waketrail.Tests;
+
+/// <summary>A signal ends the game the way closing the window does: the quit callbacks run and progress is saved.</summary>
+[Collection(nameof(GameProcess))]
+public sealed partial class SignalTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "wt-signal-" + Guid.NewGuid().ToString("N"));
+
+    public SignalTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static partial int Kill(int pid, int signal);
+
+    [Theory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGINT", 2)]
+    [InlineData("SIGHUP", 1)]
+    public void A_signal_after_a_check_point_saves_it_and_quits_normally(string name, int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(_dir, "data");
+        var log = Path.Combine(_dir, "run.log");
+        var script = Path.Combine(_dir, "walk.txt");
+        // Reaches Zone01's first check point, then idles far longer than the test waits.
+        File.WriteAllText(script, "5 key down Right\n400 key up Right\n100000000 quit\n");
+        using var game = GameRun.Start("--headless", "--scene", "Zone01", "--input", script, "--data-dir", data, "--log", log);
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < TimeSpan.FromSeconds(30) && !Logged(log, "유저 데이터 셋")) Thread.Sleep(20);
+            Assert.True(Logged(log, "유저 데이터 셋"), "the run never reached the check point");
+            Assert.Null(GameRun.StoredProgress(data));   // reached, not yet saved: only the signal's quit saves it
+
+            Assert.Equal(0, Kill(game.Id, signal));
+            Assert.True(game.WaitForExit(20_000), "the game did not quit on " + name);
+            Assert.Equal(0, game.ExitCode);
+            Assert.Equal((1, 1), GameRun.StoredProgress(data));
+            Assert.Contains($"Quitting on {name}.", File.ReadAllText(log));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+    }
+
+    private static bool Logged(string log, string line)
+    {
+        try
+        {
+            using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(stream).ReadToEnd().Contains(line);
+        }
+        catch (FileNotFoundException) { return false; }
+    }
+}
