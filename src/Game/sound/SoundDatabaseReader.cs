@@ -17,11 +17,8 @@ public sealed class SoundDatabaseReader : IContentFileReader
         if (context.HasErrors) return;
         for (int i = 0; i < db.soundClips.Length; i++)
         {
-            if (db.soundClips[i] is not { } entry)
-            {
-                context.Error(0, 0, $"entry {i} of the {db.soundClips.Length} announced by \"length\" is missing");
-                continue;
-            }
+            // Ids may be left free (the shipped file keeps a few for later sounds).
+            if (db.soundClips[i] is not { } entry) continue;
             if (entry.clipPath.Length + entry.clipName.Length == 0) continue;
             var path = entry.clipPath + entry.clipName;
             if (world.Resources.Locate(typeof(AudioClip), path) != ResourceLookup.Found)
