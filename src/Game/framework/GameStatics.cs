@@ -17,7 +17,7 @@ public static class GameStatics
         Singleton<Tinderbox.Pattern.MessageSystem>.ResetStatics();
         QV.GooglePlay.GooglePlayGameService.ResetStatics();
         ProgressHooks.Install();
-        EventHandler.ResetStatics();
+        Waketrail.Game.Puzzles.EventHandler.ResetStatics();
         GameSound.ResetStatics();
         Waketrail.Game.Tools.DebugOverlay.ShowAtStart = false;
         Waketrail.Game.Tools.ContentReloader.WatchAtStart = false;

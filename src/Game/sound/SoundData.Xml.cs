@@ -3,6 +3,8 @@ using System.Text;
 using System.Xml;
 using Waketrail.Engine.Audio;
 
+namespace Waketrail.Game.Sounds;
+
 public partial class SoundData
 {
     // The shipped file is read on every machine: numbers use one fixed format, whatever the player's locale.
@@ -22,7 +24,7 @@ public partial class SoundData
     public bool LoadData()
     {
         xmlFilePath = Path.Combine(Application.PersistentDataPath, dataDirectory.Trim('/'));
-        var text = QV.ResourceManager.Load<TextAsset>(dataPath)?.Text;
+        var text = ResourceManager.Load<TextAsset>(dataPath)?.Text;
         if (text is null)
         {
             AddSound("NewSound", string.Empty, string.Empty);

@@ -1,5 +1,7 @@
 using Waketrail.Engine.Audio;
 
+namespace Waketrail.Game.Sounds;
+
 /// <summary>
 /// The sound database as a kind of content: the validator reads "Data/soundData.xml" with the database's own
 /// reader and checks that every entry's clip is there.

@@ -140,7 +140,7 @@ public sealed class ContentReloader : Behaviour
         World.Scenes.ClearSceneCache();
         // The content check reads every kind, the sound database included, through the readers the game uses.
         var problems = ContentValidator.Validate(World.Resources.ContentRoot).Where(d => d.IsError).Select(d => d.ToString()).ToList();
-        if (problems.Count == 0 && QV.DataManager.Instance is { } data)
+        if (problems.Count == 0 && DataManager.Instance is { } data)
         {
             var sound = new SoundData();
             if (sound.LoadData()) data.soundData = sound;
@@ -168,7 +168,7 @@ public sealed class ContentReloader : Behaviour
     private static List<Kept> Snapshot()
     {
         var list = new List<Kept>();
-        var manager = QV.CharacterManager.Instance;
+        var manager = CharacterManager.Instance;
         if (manager is null) return list;
         if (manager.player.Exists() && manager.player.GetComponent<Character>() is { } player) list.Add(Keep(player, true));
         foreach (var follower in manager.followers)
@@ -185,7 +185,7 @@ public sealed class ContentReloader : Behaviour
 
     private void Restore(List<Kept> kept)
     {
-        var manager = QV.CharacterManager.Instance;
+        var manager = CharacterManager.Instance;
         if (manager is null) return;
         foreach (var k in kept)
         {
@@ -206,7 +206,7 @@ public sealed class ContentReloader : Behaviour
         }
     }
 
-    private static Character? FindFollower(QV.CharacterManager manager, string path)
+    private static Character? FindFollower(CharacterManager manager, string path)
     {
         foreach (var f in manager.followers)
             if (f.Exists() && f.GameObject.Path == path) return f;
