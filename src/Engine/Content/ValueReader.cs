@@ -284,8 +284,9 @@ internal sealed class ValueReader
 
     private ValuePlan? ReadCollection(YamlNode node, Type type, string what, int owner)
     {
-        if (YamlFile.IsNull(node)) return ConstantPlan.Null;
         var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+        // A list field left empty ("bursts:") is a list of nothing, never a missing list the code would trip over.
+        if (YamlFile.IsNull(node)) return type.IsArray ? new ArrayPlan(element, []) : new ListPlan(type, []);
         if (node is not YamlSequenceNode seq) return Fail(node, Expected(type), what);
         var items = new ValuePlan[seq.Children.Count];
         bool ok = true;
