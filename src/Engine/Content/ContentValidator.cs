@@ -123,7 +123,7 @@ public static class ContentValidator
                 : problems.Count == 0 ? "which gives none"
                 : $"which has {problems.Count} problem(s), first {problems[0]}";
             context.Add(new ContentDiagnostic(ContentSeverity.Error, asset.File, asset.Line, asset.Column,
-                $"expected a {asset.Type.Name} that loads, found '{asset.Path}', {why}"));
+                $"expected {(asset.Type.Name[0] is 'A' or 'E' or 'I' or 'O' or 'U' ? "an" : "a")} {asset.Type.Name} that loads, found '{asset.Path}', {why}"));
         }
     }
 

@@ -118,7 +118,8 @@ public sealed class ResourceLoader
                 _loading.Remove(key);
             }
             if (request.Context.HasErrors) asset = null;
-            else if (asset is null) request.Context.Error(0, 0, $"expected a {_readers[chosen].Type.Name}, found a file that gives none");
+            // A reader that hands the file to another (a controller asked for as its base class) leaves the problems with that read.
+            else if (asset is null && GetDiagnostics(resourcePath).Count == 0) request.Context.Error(0, 0, $"expected a {_readers[chosen].Type.Name}, found a file that gives none");
             Report(resourcePath, request.Context);
             if (asset is DataAsset data) data.ResourcePath = resourcePath;
             _cache[key] = asset;
@@ -135,11 +136,7 @@ public sealed class ResourceLoader
     /// <summary>Keeps the problems of a file read and logs them: errors as errors, warnings as warnings.</summary>
     private void Report(string resourcePath, ContentReadContext context)
     {
-        if (context.Diagnostics.Count == 0)
-        {
-            _diagnostics.Remove(resourcePath);
-            return;
-        }
+        if (context.Diagnostics.Count == 0) return;
         _diagnostics[resourcePath] = context.Diagnostics;
         foreach (var d in context.Diagnostics)
         {
