@@ -15,6 +15,7 @@ public static class ZoneChangeBench
     private const double TotalGoalMs = 30.0;
     private const double FrameGoalMs = 1000.0 / 60.0;
     private const float Dt = 1f / 60f;
+    private static readonly bool Verbose = Environment.GetEnvironmentVariable("WAKETRAIL_BENCH_VERBOSE") == "1";
 
     public static int Run(string[] args)
     {
@@ -61,6 +62,7 @@ public static class ZoneChangeBench
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             total += ms;
             longest = Math.Max(longest, ms);
+            if (Verbose) Console.WriteLine($"    frame {frames}: {ms:0.00} ms");
             frames++;
         }
         if (QVMain.CurScene?.GetType().Name != zone) return (0, total, longest);

@@ -51,6 +51,8 @@ internal static class GameLauncher
         if (QVMain.BootError is not null)
         {
             stderr.WriteLine($"waketrail: {QVMain.BootError}");
+            if (options.Scene is not null)
+                stderr.WriteLine($"waketrail: if \"{options.Scene}\" runs on its own, start it as the boot scene: --boot-scene {options.Scene}");
             return false;
         }
         return true;

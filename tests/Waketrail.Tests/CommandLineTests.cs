@@ -24,6 +24,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--dump", "", "--dump needs a file")]
     [InlineData("--data-dir", "", "--data-dir needs a folder")]
     [InlineData("--scene", "", "--scene needs a scene name")]
+    [InlineData("--boot-scene", "", "--boot-scene needs a scene name")]
     [InlineData("--frames", "NaN", "--frames needs a whole number")]
     [InlineData("--frames", "Infinity", "--frames needs a whole number")]
     [InlineData("--frames", "1e9", "--frames needs a whole number")]
@@ -89,5 +90,29 @@ public sealed class CommandLineTests : IDisposable
         var again = Path.Combine(_dir, "again.json");
         Assert.Equal(0, GameRun.InProcess("--headless", "--scene", "Zone01", "--frames", "3", "--data-dir", data, "--dump", again).Status);
         Assert.Equal(30.5f, GameRun.ReadDump(again).PlayerX, 0.5f);  // Zone01's second check point
+    }
+
+    [Fact]
+    public void The_older_front_end_boots_on_its_own_and_a_tap_at_its_title_brings_its_game_scene_with_a_player()
+    {
+        var script = Path.Combine(_dir, "tap.txt");
+        File.WriteAllText(script, "560 pointer down 640 360\n562 pointer up\n");
+        var dump = Path.Combine(_dir, "legacy.json");
+        var log = Path.Combine(_dir, "legacy.log");
+        var run = GameRun.InProcess("--headless", "--boot-scene", "LegacyMain", "--frames", "800", "--input", script,
+            "--data-dir", Path.Combine(_dir, "data"), "--dump", dump, "--log", log);
+        Assert.Equal(0, run.Status);
+        var (playerX, active) = GameRun.ReadDump(dump);
+        Assert.Equal("LegacyMain", active);
+        Assert.Equal(-6f, playerX, 0.5f);   // at the game scene's spawn point
+        Assert.DoesNotContain("[error]", File.ReadAllText(log));
+
+        var beside = GameRun.InProcess("--headless", "--scene", "LegacyMain", "--frames", "2", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(CommandLine.ExitFailure, beside.Status);
+        Assert.Contains("--boot-scene LegacyMain", beside.Err);
+
+        var missing = GameRun.InProcess("--headless", "--boot-scene", "Nowhere", "--frames", "2", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(CommandLine.ExitFailure, missing.Status);
+        Assert.Contains("there is no scene \"Nowhere\"", missing.Err);
     }
 }

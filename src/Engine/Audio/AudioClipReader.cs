@@ -7,6 +7,27 @@ internal static class AudioClipReader
 {
     public static readonly string[] Extensions = [".wav", ".ogg"];
 
+    /// <summary>The clip of a file, decoded on a worker; null when it cannot be read (the main thread then reports it).</summary>
+    public static AudioClip? DecodeAhead(string file, string resourcePath)
+    {
+        try
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            AudioClip? clip;
+            if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+            {
+                using var stream = File.OpenRead(file);
+                OggDecoder.TryDecode(stream, name, out clip, out _);
+            }
+            else
+            {
+                WavDecoder.TryDecode(File.ReadAllBytes(file), name, out clip, out _);
+            }
+            return clip;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     public static AudioClip? Read(ResourceRequest request)
     {
         string name = Path.GetFileNameWithoutExtension(request.FilePath);

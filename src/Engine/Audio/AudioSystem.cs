@@ -26,7 +26,7 @@ public sealed class AudioSystem
     internal AudioSystem(World world)
     {
         _world = world;
-        world.Resources.Register<AudioClip>(AudioClipReader.Extensions, AudioClipReader.Read);
+        world.Resources.Register<AudioClip>(AudioClipReader.Extensions, AudioClipReader.Read, AudioClipReader.DecodeAhead);
         world.Resources.Register<AudioMixer>([".yaml"], AudioMixerReader.Read);
     }
 

@@ -16,13 +16,15 @@ public sealed class ResourceLoader
     private readonly Dictionary<string, IReadOnlyList<ContentDiagnostic>> _diagnostics = new(StringComparer.Ordinal);
     private string? _realRoot;
     private ProjectSettings? _settings;
+    private readonly Prefetcher _prefetch;
 
-    private sealed record Reader(Type Type, string[] Extensions, Func<ResourceRequest, object?> Read);
+    private sealed record Reader(Type Type, string[] Extensions, Func<ResourceRequest, object?> Read, Func<string, string, object?>? DecodeAhead = null);
 
     internal ResourceLoader(World world, string contentRoot)
     {
         _world = world;
         ContentRoot = Path.GetFullPath(contentRoot);
+        _prefetch = new Prefetcher((path, extensions) => Resolve(path, extensions, out var file) == ResourceLookup.Found ? file : null);
         ContentReaders.RegisterBuiltIn(this);
     }
 
@@ -51,6 +53,49 @@ public sealed class ResourceLoader
     /// <summary>Registers how assets of type T are read from files with the given extensions (".png").</summary>
     public void Register<T>(string[] extensions, Func<ResourceRequest, T?> read) where T : class
         => _readers.Add(new Reader(typeof(T), extensions, r => read(r)));
+
+    /// <summary>
+    /// Registers a reader that can also decode ahead on a worker thread: <paramref name="decodeAhead"/> gets the
+    /// file and the resource path, touches nothing of the world, and gives null when the file is not right (the
+    /// reader then reads it on the main thread and reports the problem).
+    /// </summary>
+    public void Register<T>(string[] extensions, Func<ResourceRequest, T?> read, Func<string, string, T?> decodeAhead) where T : class
+        => _readers.Add(new Reader(typeof(T), extensions, r => read(r), (file, path) => decodeAhead(file, path)));
+
+    /// <summary>Starts decoding these resources on worker threads, so their later loads only pick the result up.</summary>
+    public void Prefetch(Type type, IEnumerable<string> resourcePaths)
+    {
+        var decoders = Decoders(type);
+        if (decoders.Length == 0) return;
+        foreach (var path in resourcePaths) _prefetch.Start(decoders, path);
+    }
+
+    /// <summary>
+    /// A starter, made on the main thread and safe to call from any thread, that begins decoding on workers
+    /// everything a parsed scene names (through its templates and animation files too); null when no reader
+    /// decodes ahead.
+    /// </summary>
+    internal Action<YamlDotNet.RepresentationModel.YamlNode>? ReferencedPrefetch()
+    {
+        var decoders = Decoders(typeof(object));
+        if (decoders.Length == 0) return null;
+        var contentExtensions = new List<string>();
+        foreach (var r in _readers)
+            foreach (var e in r.Extensions)
+                if (e.EndsWith(".yaml", StringComparison.Ordinal) && !contentExtensions.Contains(e)) contentExtensions.Add(e);
+        var extensions = contentExtensions.ToArray();
+        var prefetch = _prefetch;
+        return root => Task.Run(() => prefetch.StartReferenced(root, decoders, extensions));
+    }
+
+    private Prefetcher.Decoder[] Decoders(Type type)
+    {
+        var list = new List<Prefetcher.Decoder>();
+        for (int i = 0; i < _readers.Count; i++)
+            if (_readers[i].DecodeAhead is { } decode && (type == typeof(object) || Matches(_readers[i].Type, type)))
+                list.Add(new Prefetcher.Decoder(i, _readers[i].Extensions, decode));
+        return list.ToArray();
+    }
 
     /// <summary>True when some reader produces T (or a type derived from it).</summary>
     public bool CanLoad(Type type)
@@ -105,7 +150,8 @@ public sealed class ResourceLoader
             var request = new ResourceRequest(_world, resourcePath, file, type);
             try
             {
-                asset = _readers[chosen].Read(request);
+                if (!_prefetch.TryTake(chosen, file, out asset))
+                    asset = _readers[chosen].Read(request);
             }
             catch (Exception ex)
             {
@@ -170,6 +216,7 @@ public sealed class ResourceLoader
     /// <summary>Forgets cached assets, so the next load reads the files again.</summary>
     public void ClearCache()
     {
+        _prefetch.Clear();
         _cache.Clear();
         _chosen.Clear();
         _missing.Clear();

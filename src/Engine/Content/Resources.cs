@@ -11,4 +11,7 @@ public static class Resources
 
     /// <summary>The asset of the given type at the resource path, or null with a warning.</summary>
     public static object? Load(string path, Type type) => World.Current.Resources.Load(type, path);
+
+    /// <summary>Starts decoding these resources of type T on worker threads; their later loads pick the results up.</summary>
+    public static void Prefetch<T>(IEnumerable<string> paths) where T : class => World.Current.Resources.Prefetch(typeof(T), paths);
 }

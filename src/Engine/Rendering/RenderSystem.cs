@@ -29,7 +29,7 @@ public sealed class RenderSystem
         _builder = new RenderListBuilder(world, this);
         _pointer = new UiPointer(world, _builder);
         _particleSeed = (uint)world.Options.Seed * 2654435761u ^ 0x9E3779B9u;
-        world.Resources.Register<Texture>(SpriteAssets.TextureExtensions, SpriteAssets.ReadTexture);
+        world.Resources.Register<Texture>(SpriteAssets.TextureExtensions, SpriteAssets.ReadTexture, SpriteAssets.DecodeAhead);
         world.Resources.Register<Sprite>(SpriteAssets.SpriteExtensions, SpriteAssets.ReadSprite);
         world.Resources.Register<Font>(Font.Extensions, Font.Read);
     }

@@ -24,6 +24,13 @@ internal static class SpriteAssets
         return Decode(bytes, request.ResourcePath);
     }
 
+    /// <summary>The texture of an image file, decoded on a worker; null when it cannot be read (the main thread then reports it).</summary>
+    public static Texture? DecodeAhead(string file, string resourcePath)
+    {
+        try { return Decode(File.ReadAllBytes(file), resourcePath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+    }
+
     /// <summary>Decodes PNG (or another format stb_image reads) to straight RGBA.</summary>
     public static Texture Decode(byte[] bytes, string name)
     {

@@ -202,7 +202,14 @@ public sealed partial class SceneManager
                     // worker does it while frames go on.
                     var diag = new ContentReadContext(ContentReadContext.DisplayPath(_world.Resources.ContentRoot, fileOrReason));
                     job.ReadingErrors = diag;
-                    job.Reading = Task.Run(() => YamlFile.Load(fileOrReason, diag));
+                    // What the scene names (images, sounds) is decoded on other workers meanwhile.
+                    var prefetch = _world.Resources.ReferencedPrefetch();
+                    job.Reading = Task.Run(() =>
+                    {
+                        var root = YamlFile.Load(fileOrReason, diag);
+                        if (root is not null) prefetch?.Invoke(root);
+                        return root;
+                    });
                     return 0;
                 }
             }

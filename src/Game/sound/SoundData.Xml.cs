@@ -38,6 +38,11 @@ public partial class SoundData
             else Log.Warning(d.ToString());
         }
         if (context.HasErrors) return false;
+        // Every clip decodes on a worker at once; the loads below then only wait for the slowest.
+        var paths = new List<string>();
+        foreach (var entry in soundClips)
+            if (entry is not null) paths.Add(entry.clipPath + entry.clipName);
+        Resources.Prefetch<AudioClip>(paths);
         foreach (var entry in soundClips) entry?.PreEnter();
         return true;
     }

@@ -219,12 +219,18 @@ public sealed class SoundDatabaseTests : IDisposable
 
         Assert.True(db.LoadData());
 
-        Assert.Equal(["introBGM", "mainBGM", "jump", "click"], db.names!);
-        Assert.Equal([SoundPlayType.BGM, SoundPlayType.BGM, SoundPlayType.EFFECT, SoundPlayType.UI], db.soundClips.Select(c => c.playType));
-        Assert.All(db.soundClips, c => Assert.NotNull(c.GetClip()));
-        var main = db.soundClips[1];
-        Assert.True(main.HasLoop());
-        Assert.All(main.checkTime.Zip(main.setTime), p => Assert.True(p.Second < p.First && p.First < main.GetClip()!.Length));
+        Assert.Equal(["introBGM", "mainBGM", "jump", "click"], db.names!.Take(4));
+        Assert.Equal([SoundPlayType.BGM, SoundPlayType.BGM, SoundPlayType.EFFECT, SoundPlayType.UI], db.soundClips.Take(4).Select(c => c.playType));
+        Assert.Subset(db.names!.ToHashSet(), new HashSet<string> { "land", "wake", "checkpoint", "platform", "tap", "drag", "burn", "homing", "pickup", "door",
+            "zone02BGM", "zone03BGM", "zone04BGM", "zone05BGM", "zone99BGM", "zone00BGM" });
+        // Ids are indexes: the gap between the effects and the zones' music holds no entries.
+        Assert.All(db.soundClips.Where(c => c is not null), c => Assert.NotNull(c.GetClip()));
+        // Every zone's music after the intro loops inside its clip, jumping back to an earlier point.
+        foreach (var music in db.soundClips.Where(c => c is not null && c.playType == SoundPlayType.BGM).Skip(1))
+        {
+            Assert.True(music.HasLoop(), music.clipName);
+            Assert.All(music.checkTime.Zip(music.setTime), p => Assert.True(p.Second < p.First && p.First < music.GetClip()!.Length, music.clipName));
+        }
         Assert.Empty(Lines(LogLevel.Warning));
         Assert.Empty(Lines(LogLevel.Error));
     }
