@@ -42,7 +42,7 @@ public static class ContentValidator
         }
         _ = world.Resources.ProjectSettings; // names the layers for the files below; its problems stay with the loader
         var fileReaders = ContentTypes.FileReaders();
-        var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+        var files = ContentFiles(world.Resources, root)
             .Select(f => (Full: f, Rel: ContentReadContext.DisplayPath(root, f)))
             .OrderBy(f => f.Rel, StringComparer.Ordinal)
             .ToArray();
@@ -65,6 +65,30 @@ public static class ContentValidator
             .ToArray();
     }
 
+    /// <summary>
+    /// Every file under the root. A link is listed as itself (so one that leads out is reported) and a linked folder is
+    /// not walked: what it leads to inside the root is walked where it lies, and a link loop ends nowhere.
+    /// </summary>
+    private static List<string> ContentFiles(ResourceLoader loader, string root)
+    {
+        var files = new List<string>();
+        var folders = new Stack<string>();
+        folders.Push(root);
+        while (folders.Count > 0)
+        {
+            var folder = folders.Pop();
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
+            {
+                var info = new FileInfo(entry);
+                bool isLink = info.LinkTarget is not null;
+                if (isLink && !loader.StaysInside(entry)) files.Add(entry);
+                else if (Directory.Exists(entry)) { if (!isLink) folders.Push(entry); }
+                else files.Add(entry);
+            }
+        }
+        return files;
+    }
+
     /// <summary>True when any of the problems is an error (warnings alone keep the content valid).</summary>
     public static bool HasErrors(IEnumerable<ContentDiagnostic> diagnostics) => diagnostics.Any(d => d.IsError);
 
@@ -72,7 +96,7 @@ public static class ContentValidator
     {
         if (!world.Resources.StaysInside(full))
         {
-            context.Error(0, 0, "is a link that leads outside the content root; the game refuses it");
+            context.Error(0, 0, "is a link that leads outside the content root (or nowhere); the game refuses it");
             return;
         }
         var loader = world.Resources;

@@ -333,7 +333,7 @@ public sealed class ResourceLoader
     {
         _realRoot ??= FileLinks.RealPath(ContentRoot) ?? ContentRoot;
         var real = FileLinks.RealPath(fullPath);
-        return real is not null && IsUnder(real, _realRoot);
+        return real is not null && (real == _realRoot || IsUnder(real, _realRoot));
     }
 
     private static bool IsUnder(string path, string root)
