@@ -41,9 +41,25 @@ internal static class CsvText
                 }
             }
             rows.Add(fields);
-            line += 1 + span.Count('\n');
+            line += 1 + LineBreaks(span);
         }
         return true;
+    }
+
+    /// <summary>Line breaks inside a record (in quoted fields): "\r\n", "\r" and "\n" each count once, as the reader splits lines.</summary>
+    internal static int LineBreaks(ReadOnlySpan<char> text)
+    {
+        int breaks = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n') breaks++;
+            else if (text[i] == '\r')
+            {
+                breaks++;
+                if (i + 1 < text.Length && text[i + 1] == '\n') i++;
+            }
+        }
+        return breaks;
     }
 
     /// <summary>The 1-based column where field <paramref name="field"/> of a raw record starts (commas inside quotes do not count).</summary>
@@ -68,10 +84,15 @@ internal static class CsvText
         var sb = new StringBuilder();
         foreach (var row in rows)
         {
-            for (int i = 0; i < row.Count; i++)
+            // A row of one empty field is written "" : a bare empty line reads back as a row without fields.
+            if (row.Count == 1 && string.IsNullOrEmpty(row[0])) sb.Append("\"\"");
+            else
             {
-                if (i > 0) sb.Append(',');
-                AppendField(sb, row[i] ?? string.Empty);
+                for (int i = 0; i < row.Count; i++)
+                {
+                    if (i > 0) sb.Append(',');
+                    AppendField(sb, row[i] ?? string.Empty);
+                }
             }
             sb.Append("\r\n");
         }

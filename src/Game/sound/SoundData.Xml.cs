@@ -89,6 +89,7 @@ public partial class SoundData
         {
             if (reader.NodeType != XmlNodeType.Element)
             {
+                if (reader.NodeType == XmlNodeType.EndElement && reader.Name == CLIP && entry is null) throw new InvalidDataException("an entry without \"id\"");
                 reader.Read();
                 continue;
             }
@@ -116,6 +117,7 @@ public partial class SoundData
                     continue;
                 case CLIP:
                     // Each entry names its own id first; without one its values would land on the entry before.
+                    if (reader.IsEmptyElement) throw new InvalidDataException("an entry without \"id\"");
                     entry = null;
                     reader.Read();
                     continue;
