@@ -12,6 +12,7 @@ internal static class Program
         ["physics"] = PhysicsBench.Run,
         ["zones"] = ZoneChangeBench.Run,
         ["read"] = ContentReadBench.Run,
+        ["overlay"] = OverlayBench.Run,
     };
 
     private static int Main(string[] args)

@@ -29,6 +29,15 @@ public sealed class DesktopHostOptions
     /// <summary>Ignore the world's frame-rate cap and vertical sync and run as fast as possible (benchmarks).</summary>
     public bool Unthrottled { get; init; }
 
+    /// <summary>
+    /// Game seconds each frame advances, whatever the frame took; 0 = the real time since the last frame. A scripted
+    /// run sets it, so that the same script and seed give the same run in a window as headless, under any load.
+    /// </summary>
+    public double FixedFrameSeconds { get; init; }
+
+    /// <summary>Puts a source around the devices (a recorder of the player's input); none = the devices as they are.</summary>
+    public Func<Input.IInputSource, Input.IInputSource>? WrapInput { get; init; }
+
     /// <summary>Where the host's own warnings go (font problems, a failed screenshot); none = the world's log.</summary>
     public Action<string>? Warn { get; init; }
 }

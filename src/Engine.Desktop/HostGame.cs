@@ -47,13 +47,15 @@ internal sealed class HostGame : Game
         _windowedWidth = Math.Max(160, options.Width);
         _windowedHeight = Math.Max(90, options.Height);
         _vsyncApplied = WantVSync;
+        // The game's stored choice (applied at boot) or the host's option, whichever asks for full screen.
+        world.Settings.FullScreen |= options.StartFullScreen;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _windowedWidth,
             PreferredBackBufferHeight = _windowedHeight,
             SynchronizeWithVerticalRetrace = _vsyncApplied,
             HardwareModeSwitch = false,
-            IsFullScreen = options.StartFullScreen,
+            IsFullScreen = options.StartFullScreen || world.Settings.FullScreen,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;
@@ -65,7 +67,7 @@ internal sealed class HostGame : Game
         Deactivated += OnFocusLost;
         Exiting += (_, _) => SendQuit();
         _input = new DesktopInputSource(world.InputSource);
-        world.InputSource = _input;
+        world.InputSource = options.WrapInput is null ? _input : options.WrapInput(_input);
         if (options.CollectStats) _recorder = new FrameRecorder();
     }
 
@@ -95,7 +97,9 @@ internal sealed class HostGame : Game
 
         if (!_focused && !_world.Settings.RunInBackground)
         {
-            // Paused in the background: no frames, and no jump in game time when it comes back.
+            // Paused in the background: no frames, and no jump in game time when it comes back. A quit asked
+            // meanwhile (a signal) still ends the run.
+            if (_world.QuitRequested) { Exit(); return; }
             SuppressDraw();
             Thread.Sleep(10);
             _lastUpdate = Stopwatch.GetTimestamp();
@@ -105,12 +109,16 @@ internal sealed class HostGame : Game
         WaitForFrameSlot();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        double dt = Frames == 0 ? 1.0 / 60.0 : (start - _lastUpdate) / (double)_frequency;
+        double dt = FrameSeconds(_options.FixedFrameSeconds, Frames, start - _lastUpdate, _frequency);
         _lastUpdate = start;
         _world.Update((float)dt);
         _updateMs = Ms(start, Stopwatch.GetTimestamp());
         _frameOpen = true;
     }
+
+    /// <summary>The game time a frame advances: the fixed step when one is set, else the real time it took (1/60 s for the first).</summary>
+    internal static double FrameSeconds(double fixedSeconds, int framesSoFar, long elapsedTicks, long frequency) =>
+        fixedSeconds > 0 ? fixedSeconds : framesSoFar == 0 ? 1.0 / 60.0 : elapsedTicks / (double)frequency;
 
     protected override void Draw(GameTime gameTime)
     {
@@ -179,6 +187,7 @@ internal sealed class HostGame : Game
 
     private void ApplySettings()
     {
+        if (_world.Settings.FullScreen != _graphics.IsFullScreen) ToggleFullscreen();
         bool vsync = WantVSync;
         if (vsync == _vsyncApplied) return;
         _vsyncApplied = vsync;
@@ -211,7 +220,11 @@ internal sealed class HostGame : Game
         var k = Keyboard.GetState();
         bool alt = k.IsKeyDown(Keys.LeftAlt) || k.IsKeyDown(Keys.RightAlt);
         bool down = k.IsKeyDown(Keys.F11) || (alt && k.IsKeyDown(Keys.Enter));
-        if (down && !_fullscreenKeyWasDown) ToggleFullscreen();
+        if (down && !_fullscreenKeyWasDown)
+        {
+            ToggleFullscreen();
+            _world.Settings.FullScreen = _graphics.IsFullScreen;
+        }
         _fullscreenKeyWasDown = down;
     }
 

@@ -13,4 +13,10 @@ public sealed class WorldOptions
 
     /// <summary>No window and no audio device: audio goes to a silent output that still advances time.</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>
+    /// With a window, scene files read on a worker are still taken up at the next frame's end, as headless: the
+    /// run loads in the same frames every time (recorded and replayed runs).
+    /// </summary>
+    public bool Repeatable { get; init; }
 }

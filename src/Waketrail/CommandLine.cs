@@ -53,6 +53,8 @@ internal static class CommandLine
                 stderr.WriteLine($"waketrail: {scriptError}");
                 return ExitUsage;
             }
+            // A recording names its seed; without --seed the replay takes it.
+            if (!options.SeedGiven && InputRecorder.ReadSeed(text) is int recordedSeed) options.Seed = recordedSeed;
         }
 
         TextWriterLogSink? fileSink = null;
@@ -78,10 +80,27 @@ internal static class CommandLine
             return ExitUsage;
         }
 
+        InputRecorder? recorder = null;
+        if (options.RecordFile is not null)
+        {
+            try { recorder = new InputRecorder(new StreamWriter(options.RecordFile, append: false), null, options.Seed, string.Join(' ', args)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"waketrail: cannot write the recording {options.RecordFile}: {ex.Message}");
+                fileSink?.Dispose();
+                return ExitUsage;
+            }
+        }
+
         using var world = GameLauncher.CreateWorld(options);
         world.Log.AddSink(fileSink ?? (ILogSink)new TextWriterLogSink(stderr, LogLevel.Warning));
         if (fileSink is not null && options.LogFile != "-") world.Log.AddSink(new TextWriterLogSink(stderr, LogLevel.Error));
         if (script is not null) world.InputSource = script;
+        if (recorder is not null && options.Headless)
+        {
+            recorder.Source = world.InputSource;
+            world.InputSource = recorder;
+        }
         using var signals = new QuitSignals(world);
 
         try
@@ -89,19 +108,34 @@ internal static class CommandLine
             if (!GameLauncher.Boot(world, options, stderr)) return ExitFailure;
 
             FrameStats stats;
-            if (options.Headless)
+            try
             {
-                stats = HeadlessHost.Run(world, options.Frames);
-                LogSignal(world, signals);
-                world.Quit();
+                if (options.Headless)
+                {
+                    stats = HeadlessHost.Run(world, options.Frames);
+                    LogSignal(world, signals);
+                    world.Quit();
+                }
+                else
+                {
+                    // The window calls the quit callbacks itself, however the run ends.
+                    var windowed = GameLauncher.RunWindowed(world, options, stderr, recorder);
+                    if (windowed is null) return ExitFailure;
+                    LogSignal(world, signals);
+                    stats = windowed;
+                }
             }
-            else
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                // The window calls the quit callbacks itself, however the run ends.
-                var windowed = GameLauncher.RunWindowed(world, options, stderr);
-                if (windowed is null) return ExitFailure;
-                LogSignal(world, signals);
-                stats = windowed;
+                // Something escaped the frame loop's guards: the run stops, but the progress is still saved.
+                stderr.WriteLine($"waketrail: the game stopped on {ex.GetType().Name}: {ex.Message}");
+                stderr.WriteLine(ex.StackTrace);
+                try { world.Quit(); }
+                catch (Exception quitError) when (quitError is not OutOfMemoryException)
+                {
+                    stderr.WriteLine($"waketrail: and quitting failed too: {quitError.Message}");
+                }
+                return ExitFailure;
             }
 
             if (options.Stats) stdout.WriteLine(stats);
@@ -114,7 +148,9 @@ internal static class CommandLine
         }
         finally
         {
+            recorder?.Dispose();
             fileSink?.Dispose();
+            if (fileSink?.Failure is { } failure) stderr.WriteLine($"waketrail: the log file {options.LogFile} could not be written to the end: {failure}");
         }
     }
 

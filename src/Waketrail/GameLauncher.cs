@@ -4,6 +4,7 @@ using Waketrail.Engine.Content;
 using Waketrail.Engine.Desktop;
 using Waketrail.Engine.Desktop.Audio;
 using Waketrail.Engine.Diagnostics;
+using Waketrail.Engine.Input;
 
 namespace Waketrail;
 
@@ -19,6 +20,7 @@ internal static class GameLauncher
         DataDirectory = options.DataDir ?? Waketrail.Engine.Storage.DataFolder.DefaultDataDirectory,
         Seed = options.Seed,
         Headless = options.Headless,
+        Repeatable = options.InputFile is not null || options.RecordFile is not null,
     });
 
     /// <summary>
@@ -59,7 +61,7 @@ internal static class GameLauncher
     }
 
     /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
-    public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr)
+    public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr, InputRecorder? recorder = null)
     {
         world.Audio.SetOutput(new MonoGameAudioOutput(world.Log));
         var result = DesktopHost.Run(world, new DesktopHostOptions
@@ -69,6 +71,13 @@ internal static class GameLauncher
             MaxFrames = options.Frames ?? 0,
             CollectStats = options.Stats,
             Warn = message => world.Log.Warning(message),
+            // Scripted and recorded runs advance by the headless step, so a recording replays the same run.
+            FixedFrameSeconds = options.InputFile is not null || recorder is not null ? HeadlessHost.FrameSeconds : 0,
+            WrapInput = recorder is null ? null : devices =>
+            {
+                recorder.Source = devices;
+                return recorder;
+            },
         });
         if (result.ExitCode != 0)
         {
@@ -89,7 +98,7 @@ internal static class GameLauncher
             stderr.WriteLine($"waketrail: no content folder at {root}");
             return CommandLine.ExitFailure;
         }
-        var problems = ContentValidator.Validate(root, [typeof(QVMain).Assembly]);
+        var problems = SceneContentRules.Validate(root);
         foreach (var p in problems) stderr.WriteLine(p);
         int errors = problems.Count(p => p.IsError);
         if (errors > 0)

@@ -6,6 +6,7 @@ internal sealed class GameOptions
     public bool Headless { get; set; }
     public int? Frames { get; set; }
     public int Seed { get; set; }
+    public bool SeedGiven { get; set; }
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
     public string? LogFile { get; set; }
@@ -76,7 +77,7 @@ internal sealed class GameOptions
                 case "--stats": o.Stats = true; break;
                 case "--debug-overlay": o.DebugOverlay = true; break;
                 case "--watch": o.Watch = true; break;
-                case "--record": if ((o.RecordFile = Value()) is null) { error = "--record needs a file"; return null; } break;
+                case "--record": if (!Text(out text, "a file", out error)) return null; o.RecordFile = text; break;
                 case "-h" or "--help": o.Help = true; break;
                 case "--frames":
                     if (!TryWhole(Value(), allowNegative: false, out int frames)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
@@ -85,6 +86,7 @@ internal sealed class GameOptions
                 case "--seed":
                     if (!TryWhole(Value(), allowNegative: true, out int seed)) { error = "--seed needs a whole number"; return null; }
                     o.Seed = seed;
+                    o.SeedGiven = true;
                     break;
                 case "--data-dir": if (!Text(out text, "a folder", out error)) return null; o.DataDir = text; break;
                 case "--content": if (!Text(out text, "a folder", out error)) return null; o.ContentDir = text; break;

@@ -19,6 +19,16 @@ public sealed class HostPartsTests
         Assert.Equal(Keys.D7, map[(int)Key.D7]);
     }
 
+    [Theory]
+    [InlineData(1.0 / 60, 0, 500L, 1.0 / 60)]     // a fixed step wins over the real time
+    [InlineData(1.0 / 60, 10, 5000L, 1.0 / 60)]
+    [InlineData(0.0, 0, 5000L, 1.0 / 60)]         // the first real frame counts as one 60th
+    [InlineData(0.0, 10, 50L, 0.05)]              // later real frames take the time they took
+    public void A_frame_advances_the_fixed_step_when_one_is_set_and_the_real_time_otherwise(double fixedSeconds, int frames, long ticks, double expected)
+    {
+        Assert.Equal(expected, HostGame.FrameSeconds(fixedSeconds, frames, ticks, 1000), 9);
+    }
+
     [Fact]
     public void Timings_report_the_median_and_the_99th_percentile_by_nearest_rank()
     {

@@ -9,8 +9,10 @@ internal static class ShippedContent
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
+            // The repository's own folder (beside the solution), not the copy the executable brings to the output.
             var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "ProjectSettings.yaml"))) return candidate;
+            if (File.Exists(Path.Combine(candidate, "ProjectSettings.yaml")) && File.Exists(Path.Combine(dir.FullName, "Waketrail.sln")))
+                return candidate;
         }
         throw new DirectoryNotFoundException("The game's content folder was not found above " + AppContext.BaseDirectory);
     }

@@ -57,6 +57,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void A_log_on_a_full_disk_does_not_stop_the_game()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var (status, _, err) = GameRun.InProcess("--headless", "--frames", "30", "--log", "/dev/full", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(CommandLine.ExitOk, status);
+        Assert.Contains("could not be written", err);
+    }
+
+    [Fact]
     public void A_scripted_run_that_quits_after_a_check_point_resumes_there_next_time()
     {
         var data = Path.Combine(_dir, "data");

@@ -21,10 +21,12 @@ public sealed partial class SignalTests : IDisposable
     private static partial int Kill(int pid, int signal);
 
     [Theory]
-    [InlineData("SIGTERM", 15)]
-    [InlineData("SIGINT", 2)]
-    [InlineData("SIGHUP", 1)]
-    public void A_signal_after_a_check_point_saves_it_and_quits_normally(string name, int signal)
+    [InlineData("SIGTERM", 15, true)]
+    [InlineData("SIGINT", 2, true)]
+    [InlineData("SIGHUP", 1, true)]
+    [InlineData("SIGTERM", 15, false)]   // in a window (SDL's offscreen driver where there is no display)
+    [InlineData("SIGINT", 2, false)]
+    public void A_signal_after_a_check_point_saves_it_and_quits_normally(string name, int signal, bool headless)
     {
         if (!OperatingSystem.IsLinux()) return;
         var data = Path.Combine(_dir, "data");
@@ -32,7 +34,8 @@ public sealed partial class SignalTests : IDisposable
         var script = Path.Combine(_dir, "walk.txt");
         // Reaches Zone01's first check point, then idles far longer than the test waits.
         File.WriteAllText(script, "5 key down Right\n400 key up Right\n100000000 quit\n");
-        using var game = GameRun.Start("--headless", "--scene", "Zone01", "--input", script, "--data-dir", data, "--log", log);
+        string[] args = ["--scene", "Zone01", "--input", script, "--data-dir", data, "--log", log];
+        using var game = GameRun.Start(headless ? ["--headless", .. args] : args);
         try
         {
             var watch = Stopwatch.StartNew();

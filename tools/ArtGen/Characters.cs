@@ -36,6 +36,9 @@ internal static class Characters
             ("sleep_1", new Pose(0, 0, 0, 0, Squash: 5, Asleep: true)),
             ("sleep_run_0", new Pose(5, -5, 3, -3, Squash: 3, Asleep: true)),
             ("sleep_run_1", new Pose(-5, 5, -3, 3, Squash: 3, Asleep: true)),
+            // Ducking under a low ceiling: knees bent, head pulled down a quarter of the height.
+            ("crouch", new Pose(7, -7, -4, -4, Squash: 26)),
+            ("sleep_crouch", new Pose(7, -7, -4, -4, Squash: 26, Asleep: true)),
         };
         foreach (var (name, pose) in poses)
         {

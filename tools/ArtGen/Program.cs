@@ -151,3 +151,13 @@ for (int layer = 0; layer < 2; layer++)
 
 // The characters' frames, one set per character.
 Characters.Draw(Save);
+Zone02Art.Draw(root);
+Zone03Art.Draw(root);
+Zone99Art.Draw(Save);
+Zone00Art.Draw(Save);
+
+// Zone04, the old mill.
+Zone04Art.Draw(Save);
+
+// Zone05, the lantern village.
+Zone05Art.Draw(Save);

@@ -5,12 +5,15 @@ using Waketrail.Tools.AudioCheck;
 //   AudioCheck [--seconds S] [--tone HZ | --clip FILE.wav|.ogg]   play (default: a 440 Hz tone for 2 s)
 //   AudioCheck --analyse OUT.wav [--expect HZ]                   loudness per half second and the heard pitch;
 //                                                                 exit 0 when the expected tone is in the file
+//   AudioCheck --gaps OUT.wav                                    silences, clicks and loudness per second;
+//                                                                 exit 0 when there are none and no sudden drop
 var options = Options.Parse(args);
 if (options is null)
 {
     Console.Error.WriteLine("usage: AudioCheck [--seconds S] [--tone HZ | --clip FILE] | --analyse FILE [--expect HZ]");
     return 2;
 }
+if (options.Gaps is not null) return Gaps.Analyse(options.Gaps);
 if (options.Analyse is not null) return Recording.Analyse(options.Analyse, options.Tone, options.Seconds);
 
 AudioClip? clip;
@@ -41,13 +44,13 @@ using var game = new ToneGame(clip!, options.Seconds);
 game.Run();
 return 0;
 
-internal sealed record Options(double Seconds, float Tone, string? Clip, string? Analyse)
+internal sealed record Options(double Seconds, float Tone, string? Clip, string? Analyse, string? Gaps = null)
 {
     public static Options? Parse(string[] args)
     {
         double seconds = 2;
         float tone = 440;
-        string? clip = null, analyse = null;
+        string? clip = null, analyse = null, gaps = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? next = i + 1 < args.Length ? args[i + 1] : null;
@@ -57,9 +60,10 @@ internal sealed record Options(double Seconds, float Tone, string? Clip, string?
                 case "--tone" or "--expect" when float.TryParse(next, System.Globalization.CultureInfo.InvariantCulture, out tone): i++; break;
                 case "--clip" when next is not null: clip = next; i++; break;
                 case "--analyse" when next is not null: analyse = next; i++; break;
+                case "--gaps" when next is not null: gaps = next; i++; break;
                 default: return null;
             }
         }
-        return new Options(seconds, tone, clip, analyse);
+        return new Options(seconds, tone, clip, analyse, gaps);
     }
 }

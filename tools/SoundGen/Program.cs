@@ -34,7 +34,8 @@ static LoopBuffer IntroTheme()
     return b;
 }
 
-// The zones' walking music: plucked arpeggios, bass, a soft kick and ticking hats; 4 bars at 100 beats a minute.
+// The zones' walking music: plucked arpeggios, bass and a soft kick; 4 bars at 100 beats a minute. It has no hats:
+// over the plucks' eighths their noise bursts were heard as ticks.
 static LoopBuffer MainTheme()
 {
     const double beat = 0.6;
@@ -50,14 +51,13 @@ static LoopBuffer MainTheme()
         {
             int step = pattern[e];
             int note = step == 3 ? chord[0] + 12 : chord[step];
-            Voices.Pluck(b, t0 + e * beat / 2, note, 0.22f, e % 2 == 0 ? -0.35f : 0.35f);
-            if (e % 2 == 1) Voices.Hat(b, t0 + e * beat / 2, 0.06f, 0.4f);
+            Voices.Pluck(b, t0 + e * beat / 2, note, e % 2 == 0 ? 0.22f : 0.17f, e % 2 == 0 ? -0.35f : 0.35f);
         }
         Voices.Bass(b, t0, 1.5 * beat, chord[0] - 24, 0.3f);
         Voices.Bass(b, t0 + 2 * beat, 1.5 * beat, chord[0] - 24, 0.26f);
         Voices.Bass(b, t0 + 3.5 * beat, 0.4 * beat, chord[2] - 24, 0.2f);
-        Voices.Kick(b, t0, 0.4f);
-        Voices.Kick(b, t0 + 2 * beat, 0.35f);
+        Voices.Kick(b, t0, 0.3f);
+        Voices.Kick(b, t0 + 2 * beat, 0.25f);
     }
     b.Echo(0.45, 0.25f, 0.25f);
     b.Normalize(0.7f);

@@ -50,7 +50,10 @@ public static class Voices
         }
     }
 
-    /// <summary>A plucked string: bright at first, the upper harmonics die away faster.</summary>
+    /// <summary>
+    /// A plucked string: bright at first, the upper harmonics die away faster. The 8 ms onset keeps the pluck round;
+    /// a sharper one clicked on every note.
+    /// </summary>
     public static void Pluck(LoopBuffer b, double start, int midi, float level, float pan)
     {
         double f = Note(midi);
@@ -60,8 +63,8 @@ public static class Voices
         {
             double t = (double)k / b.Rate;
             double v = 0;
-            for (int h = 1; h <= 6; h++) v += Math.Sin(2 * Math.PI * f * h * t) * Math.Exp(-t * (3.0 + 4.0 * h)) / h;
-            b.Add(s0 + k, (float)(v * Math.Min(1.0, t / 0.002) * Tail(k, n, b.Rate) * level), pan);
+            for (int h = 1; h <= 5; h++) v += Math.Sin(2 * Math.PI * f * h * t) * Math.Exp(-t * (3.0 + 5.0 * h)) / (h * h);
+            b.Add(s0 + k, (float)(v * Math.Min(1.0, t / 0.008) * Tail(k, n, b.Rate) * level), pan);
         }
     }
 

@@ -1,10 +1,10 @@
 namespace Waketrail.Tools.SoundGen;
 
 /// <summary>
-/// The zones' music: one calm, sparse piece per zone, mono. Each file is an opening bar heard once, then a body
-/// that loops, then half a second of the body's start again: the sound database jumps from the body's end back to
-/// its start, and the repeated half second covers however late the jump comes. Tails and echoes of the body wrap
-/// around it, so the jump has no seam.
+/// The zones' music: one calm, sparse piece per zone, mono. Each file is an opening bar heard once (ringing on for
+/// two seconds into the body), then the body, looped from the end of that ring, then half a second more: the sound
+/// database jumps from one body after the loop's start back to it, and the repeated half second covers however late
+/// the jump comes. Tails and echoes of the body wrap around it, so the jump has no seam.
 /// </summary>
 public static class ZoneMusic
 {
@@ -12,6 +12,9 @@ public static class ZoneMusic
 
     /// <summary>Seconds of the body's start repeated after its end.</summary>
     public const double Margin = 0.5;
+
+    // The opening's notes ring on this long into the body.
+    private const double OpeningTail = 2.0;
 
     /// <summary>Writes every piece below <paramref name="output"/>/BGM and prints its loop points.</summary>
     public static void WriteAll(string output)
@@ -56,7 +59,7 @@ public static class ZoneMusic
         return Echoed(piece, beat * 0.75, 0.5f);
     }
 
-    // G mixolydian in three at 75 beats a minute: a turning wheel of plucks, a creak of wood on the bar.
+    // G mixolydian in three at 75 beats a minute: a turning wheel of plucks.
     private static Piece OldMill()
     {
         const double beat = 0.8;
@@ -69,7 +72,6 @@ public static class ZoneMusic
             int[] wheel = [c[0] + 12, c[2] + 12, c[1] + 12];
             for (int k = 0; k < 3; k++)
                 Voices.Pluck(piece.Body, (bar * 3 + k) * beat, wheel[k], k == 0 ? 0.12f : 0.08f, k - 1);
-            Voices.Hat(piece.Body, bar * 3 * beat, 0.02f, 0f);
         }
         return Echoed(piece, beat * 0.5, 0.3f);
     }
@@ -123,8 +125,10 @@ public static class ZoneMusic
         for (int i = 0; i < melody.Length; i++)
             Voices.Bell(body, melody[i].At * beat, melody[i].Note, bellLevel, i % 2 == 0 ? -0.3f : 0.3f);
 
-        var opening = new LoopBuffer(Rate, bar);
-        foreach (int note in chords[0]) Voices.Pad(opening, 0, bar * 0.6, note, padLevel * 0.7f);
+        // The opening chord holds the whole bar and releases into the body's first chord, so there is no hole.
+        var opening = new LoopBuffer(Rate, bar + OpeningTail);
+        foreach (int note in chords[0]) Voices.Pad(opening, 0, bar, note, padLevel * 0.8f);
+        Voices.Bass(opening, bar * 0.25, bar * 0.7, chords[0][0] - 24, bassLevel * 0.7f);
         var piece = new Piece(opening, body);
         return echo > 0 ? Echoed(piece, echo, feedback) : piece;
     }
@@ -137,11 +141,13 @@ public static class ZoneMusic
 
     private static void Write(string output, string name, Piece p)
     {
-        int open = p.Opening.Frames, body = p.Body.Frames, margin = (int)(Margin * Rate);
-        var mono = new float[open + body + margin];
-        // The opening's pad rings on into the body; it is not a loop, so its tail must not wrap to its start.
-        for (int i = 0; i < open; i++) mono[i] += (p.Opening.Left[i] + p.Opening.Right[i]) * 0.5f;
-        for (int i = 0; i < body + margin; i++)
+        // The opening's buffer is longer than its bar, so its tail rings on into the body instead of wrapping round;
+        // the loop begins once that tail is over (one body later comes the jump back to there).
+        int tail = (int)Math.Round(OpeningTail * Rate), open = p.Opening.Frames - tail, body = p.Body.Frames;
+        int loopStart = open + tail, margin = (int)(Margin * Rate);
+        var mono = new float[loopStart + body + margin];
+        for (int i = 0; i < p.Opening.Frames; i++) mono[i] += (p.Opening.Left[i] + p.Opening.Right[i]) * 0.5f;
+        for (int i = 0; i < tail + body + margin; i++)
             mono[open + i] += (p.Body.Left[i % body] + p.Body.Right[i % body]) * 0.5f;
         float max = 1e-9f;
         foreach (float v in mono) max = Math.Max(max, Math.Abs(v));
@@ -153,8 +159,8 @@ public static class ZoneMusic
 
         string path = Path.Combine(output, "BGM", name + ".wav");
         WavWriter.Write(path, Rate, mono, null);
-        double checkTime = (open + body) / (double)Rate, setTime = open / (double)Rate;
+        double checkTime = (loopStart + body) / (double)Rate, setTime = loopStart / (double)Rate;
         Console.WriteLine($"{path}: {mono.Length / (double)Rate:0.00} s mono, {new FileInfo(path).Length / 1024} KB, " +
-                          $"loop {checkTime:0.###} -> {setTime:0.###}");
+                          $"loop {checkTime:0.######} -> {setTime:0.######}");
     }
 }

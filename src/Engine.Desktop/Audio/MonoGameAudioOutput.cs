@@ -7,13 +7,17 @@ namespace Waketrail.Engine.Desktop.Audio;
 
 /// <summary>
 /// Streams the mixer to the sound device through MonoGame's dynamic sound instance: 48 kHz stereo, 16-bit, kept
-/// three buffers of 1024 frames (about 64 ms) ahead. Used from the main thread only. When there is no device (or it
+/// three buffers of 1024 frames (about 64 ms) ahead, one more each time the device is found run dry (up to eight),
+/// and more while scenes load (the audio system asks). Used from the main thread only. When there is no device (or it
 /// fails later) it turns silent with one warning and from then on only keeps game time, like the null output.
 /// </summary>
 public sealed class MonoGameAudioOutput : IAudioOutput
 {
-    /// <summary>Buffers kept queued; fewer under-ran on this kind of machine.</summary>
+    /// <summary>Buffers kept queued at first; fewer under-ran on this kind of machine.</summary>
     public const int QueuedBuffers = 3;
+
+    /// <summary>The most buffers kept queued in normal play after the device has run dry (about 170 ms).</summary>
+    public const int MaxQueuedBuffers = 8;
 
     // A failed OpenAL start cannot be retried in the same process (a second one seems to work but stays broken).
     private static bool s_deviceFailed;
@@ -23,6 +27,7 @@ public sealed class MonoGameAudioOutput : IAudioOutput
     private readonly byte[] _pcm = new byte[AudioSystem.BlockFrames * 4];
     private DynamicSoundEffectInstance? _instance;
     private bool _started;
+    private int _depth = QueuedBuffers;
 
     /// <summary>Opens the device; <paramref name="log"/> (usually the world's) receives the one warning if it cannot.</summary>
     public MonoGameAudioOutput(Logger? log = null)
@@ -39,6 +44,9 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         }
     }
 
+    /// <summary>Buffers kept queued in normal play now.</summary>
+    public int QueueDepth => _depth;
+
     /// <summary>True when no device plays the sound.</summary>
     public bool IsSilent => _instance is null;
 
@@ -51,13 +59,33 @@ public sealed class MonoGameAudioOutput : IAudioOutput
         {
             // The queue count only drops when the dispatcher runs; a Game runs it each tick, other hosts rely on this.
             FrameworkDispatcher.Update();
-            int free = QueuedBuffers - _instance.PendingBufferCount;
+            int pending = _instance.PendingBufferCount;
+            // A queue found empty has run dry: the machine stalls longer than this queue lasts, so keep one more.
+            if (_started && pending == 0 && _depth < MaxQueuedBuffers) _depth++;
+            int free = _depth - pending;
             return free > 0 ? free * AudioSystem.BlockFrames : 0;
         }
         catch (Exception ex)
         {
             GoSilent(ex);
             return _clock.FramesWanted(deltaTime);
+        }
+    }
+
+    public int FramesToQueue(float seconds)
+    {
+        if (_instance is null) return 0;
+        try
+        {
+            FrameworkDispatcher.Update();
+            int wanted = (int)Math.Ceiling(seconds * AudioSystem.SampleRate / AudioSystem.BlockFrames);
+            int free = wanted - _instance.PendingBufferCount;
+            return free > 0 ? free * AudioSystem.BlockFrames : 0;
+        }
+        catch (Exception ex)
+        {
+            GoSilent(ex);
+            return 0;
         }
     }
 

@@ -91,6 +91,12 @@ internal sealed class DesktopInputSource : IInputSource
         Button(input, GamepadButton.Back, pad.IsConnected && b.Back == ButtonState.Pressed);
         Button(input, GamepadButton.LeftShoulder, pad.IsConnected && b.LeftShoulder == ButtonState.Pressed);
         Button(input, GamepadButton.RightShoulder, pad.IsConnected && b.RightShoulder == ButtonState.Pressed);
+        // Menus step with the d-pad or the stick pushed well over.
+        var stick = pad.ThumbSticks.Left;
+        Button(input, GamepadButton.DPadUp, pad.IsConnected && (pad.DPad.Up == ButtonState.Pressed || stick.Y > 0.6f));
+        Button(input, GamepadButton.DPadDown, pad.IsConnected && (pad.DPad.Down == ButtonState.Pressed || stick.Y < -0.6f));
+        Button(input, GamepadButton.DPadLeft, pad.IsConnected && (pad.DPad.Left == ButtonState.Pressed || stick.X < -0.6f));
+        Button(input, GamepadButton.DPadRight, pad.IsConnected && (pad.DPad.Right == ButtonState.Pressed || stick.X > 0.6f));
 
         bool touching = PollTouches(input);
         if (touching) return;

@@ -7,6 +7,7 @@ public sealed partial class AudioSource
     private readonly List<OneShot> _oneShots = new(2);
     private float _lastLeft, _lastRight;
     private bool _rampValid;
+    private double _seekFrom = -1;
 
     /// <summary>True while the source sits in the audio system's list of sounding sources.</summary>
     internal bool InMixList;
@@ -22,7 +23,18 @@ public sealed partial class AudioSource
     internal bool IsSounding => (IsPlaying && _clip is not null) || _oneShots.Count > 0;
 
     // A source that starts again must not glide in from the level it had when it last sounded.
-    private void ResetRamp() => _rampValid = false;
+    private void ResetRamp()
+    {
+        _rampValid = false;
+        _seekFrom = -1;
+    }
+
+    // A source that has sounded cross-fades out of the old position in its next block; one that has not just starts there.
+    private void Seek(double position)
+    {
+        if (IsPlaying && _rampValid && _seekFrom < 0) _seekFrom = _position;
+        _position = position;
+    }
 
     /// <summary>
     /// Adds this source's next <paramref name="frames"/> frames to the block (or only advances it when
@@ -44,7 +56,15 @@ public sealed partial class AudioSource
         if (IsPlaying && _clip is not null)
         {
             double step = _clip.Frequency / (double)outputRate * _pitch;
-            if (!VoiceMixer.Mix(_clip, ref _position, step, Loop, mix, frames, l0, r0, left, right, render))
+            float ml0 = l0, mr0 = r0;
+            if (_seekFrom >= 0)
+            {
+                double from = _seekFrom;
+                _seekFrom = -1;
+                VoiceMixer.Mix(_clip, ref from, step, Loop, mix, frames, l0, r0, 0f, 0f, render);
+                ml0 = mr0 = 0f;
+            }
+            if (!VoiceMixer.Mix(_clip, ref _position, step, Loop, mix, frames, ml0, mr0, left, right, render))
             {
                 _playing = false;
                 _position = 0;

@@ -94,14 +94,17 @@ public sealed partial class AudioSource : Behaviour
     /// <summary>True while the clip plays (not when paused, stopped or ended).</summary>
     public bool IsPlaying => _playing && !_paused;
 
-    /// <summary>Play position in seconds; setting it seeks (clamped to the clip), also while playing.</summary>
+    /// <summary>
+    /// Play position in seconds; setting it seeks (clamped to the clip), also while playing, where the next block
+    /// cross-fades from the old position to the new one so the jump does not click.
+    /// </summary>
     public float Time
     {
         get => _clip is null ? 0f : (float)(_position / _clip.Frequency);
         set
         {
             if (_clip is null || float.IsNaN(value)) return;
-            _position = Math.Clamp(value * (double)_clip.Frequency, 0.0, _clip.Samples);
+            Seek(Math.Clamp(value * (double)_clip.Frequency, 0.0, _clip.Samples));
         }
     }
 
@@ -113,7 +116,7 @@ public sealed partial class AudioSource : Behaviour
         set
         {
             if (_clip is null) return;
-            _position = Math.Clamp(value, 0, _clip.Samples);
+            Seek(Math.Clamp(value, 0, _clip.Samples));
         }
     }
 

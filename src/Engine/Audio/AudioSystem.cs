@@ -77,6 +77,22 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// Seconds of sound kept in the device's queue while scenes load and for a moment after, instead of the few
+    /// blocks of normal play: loading, a new scene's first starts and its first drawing stall the main thread for
+    /// longer than the short queue lasts, and a device that runs dry clicks and falls silent. Sounds started in
+    /// that time come this much later, which the fades of a scene change hide.
+    /// </summary>
+    public const float LoadCoverSeconds = 0.4f;
+
+    // Frames after the last scene operation that keep the deep queue: a new scene's Start and first draw are slow too.
+    private const int CoverFramesAfterLoad = 90;
+
+    private int _coverFrames;
+
+    /// <summary>True while the queue is kept deep for a scene load.</summary>
+    public bool CoversSceneLoad => _coverFrames > 0;
+
     /// <summary>Step 10 of the frame: gives the output what it asks for.</summary>
     internal void Update(float deltaTime)
     {
@@ -88,6 +104,37 @@ public sealed class AudioSystem
             FailOutput(ex);
             frames = _output.FramesWanted(deltaTime);
         }
+        if (_world.Scenes.HasPendingOperations) _coverFrames = CoverFramesAfterLoad;
+        if (_coverFrames > 0)
+        {
+            _coverFrames--;
+            frames = Math.Max(frames, QueueAhead());
+        }
+        Feed(frames);
+    }
+
+    /// <summary>
+    /// Step 11, before scene work runs: fills the device's queue deep enough to sound through the load that
+    /// follows, and keeps it so for the frames after it.
+    /// </summary>
+    internal void CoverSceneWork()
+    {
+        _coverFrames = CoverFramesAfterLoad;
+        Feed(QueueAhead());
+    }
+
+    private int QueueAhead()
+    {
+        try { return _output.FramesToQueue(LoadCoverSeconds); }
+        catch (Exception ex)
+        {
+            FailOutput(ex);
+            return 0;
+        }
+    }
+
+    private void Feed(int frames)
+    {
         bool render = _output.NeedsSamples;
         while (frames > 0)
         {

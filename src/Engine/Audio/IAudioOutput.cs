@@ -13,6 +13,12 @@ public interface IAudioOutput : IDisposable
     /// <summary>How many frames to render now, given the game frame's real duration in seconds.</summary>
     int FramesWanted(float deltaTime);
 
+    /// <summary>
+    /// How many frames to render now so that about <paramref name="seconds"/> of sound wait in the device's queue.
+    /// Outputs that only keep game time (no device) want none: they must never run ahead of the game's clock.
+    /// </summary>
+    int FramesToQueue(float seconds) => 0;
+
     /// <summary>Takes one rendered block; the span is only valid during the call.</summary>
     void Submit(ReadOnlySpan<float> interleavedStereo);
 }

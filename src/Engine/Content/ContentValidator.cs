@@ -15,14 +15,21 @@ public static class ContentValidator
     /// Validates a content folder in a world of its own. <paramref name="assemblies"/> are searched for the
     /// component and data asset classes and the file readers content needs (the game's assembly), besides those already loaded.
     /// </summary>
-    public static IReadOnlyList<ContentDiagnostic> Validate(string contentRoot, IEnumerable<Assembly>? assemblies = null)
+    public static IReadOnlyList<ContentDiagnostic> Validate(string contentRoot, IEnumerable<Assembly>? assemblies = null) =>
+        Validate(contentRoot, assemblies, null);
+
+    /// <summary>
+    /// Validates a content folder, and hands every scene that reads cleanly to <paramref name="sceneRule"/>, so the
+    /// game can run its own checks across the scenes afterwards (they report with file and line like these).
+    /// </summary>
+    public static IReadOnlyList<ContentDiagnostic> Validate(string contentRoot, IEnumerable<Assembly>? assemblies, Action<ContentScene>? sceneRule)
     {
         foreach (var a in assemblies ?? []) ContentTypes.AddAssembly(a);
         var previous = World.TryGetCurrent();
         try
         {
             using var world = new World(new WorldOptions { ContentRoot = contentRoot, Headless = true });
-            return Validate(world);
+            return Validate(world, sceneRule);
         }
         finally
         {
@@ -31,7 +38,9 @@ public static class ContentValidator
     }
 
     /// <summary>Validates the content root of a world, using the readers its subsystems registered. Empty when clean.</summary>
-    public static IReadOnlyList<ContentDiagnostic> Validate(World world)
+    public static IReadOnlyList<ContentDiagnostic> Validate(World world) => Validate(world, null);
+
+    private static IReadOnlyList<ContentDiagnostic> Validate(World world, Action<ContentScene>? sceneRule)
     {
         var root = world.Resources.ContentRoot;
         var found = new List<ContentDiagnostic>();
@@ -50,7 +59,7 @@ public static class ContentValidator
         {
             if (rel == ProjectSettings.FileName) continue;
             var context = new ContentReadContext(rel);
-            try { CheckFile(world, full, rel, fileReaders, context); }
+            try { CheckFile(world, full, rel, fileReaders, context, sceneRule); }
             catch (Exception ex)
             {
                 // One file must not stop the check of the others.
@@ -60,10 +69,13 @@ public static class ContentValidator
         }
         // Files read through the loader (also those another file named) keep their problems there.
         foreach (var list in world.Resources.AllDiagnostics) found.AddRange(list);
-        return found.Distinct()
-            .OrderBy(d => d.File, StringComparer.Ordinal).ThenBy(d => d.Line).ThenBy(d => d.Column)
-            .ToArray();
+        return InFileOrder(found);
     }
+
+    /// <summary>Each problem once, by file (ordinal), line and column: the order validate prints them in.</summary>
+    public static IReadOnlyList<ContentDiagnostic> InFileOrder(IEnumerable<ContentDiagnostic> diagnostics) => diagnostics.Distinct()
+        .OrderBy(d => d.File, StringComparer.Ordinal).ThenBy(d => d.Line).ThenBy(d => d.Column)
+        .ToArray();
 
     /// <summary>
     /// Every file under the root. A link is listed as itself (so one that leads out is reported) and a linked folder is
@@ -92,7 +104,7 @@ public static class ContentValidator
     /// <summary>True when any of the problems is an error (warnings alone keep the content valid).</summary>
     public static bool HasErrors(IEnumerable<ContentDiagnostic> diagnostics) => diagnostics.Any(d => d.IsError);
 
-    private static void CheckFile(World world, string full, string rel, IReadOnlyList<IContentFileReader> fileReaders, ContentReadContext context)
+    private static void CheckFile(World world, string full, string rel, IReadOnlyList<IContentFileReader> fileReaders, ContentReadContext context, Action<ContentScene>? sceneRule)
     {
         if (!world.Resources.StaysInside(full))
         {
@@ -108,7 +120,9 @@ public static class ContentValidator
         if (IsPlanFile(rel, Scenes.SceneManager.SceneFolder, allowDots: true))
         {
             var plan = PlanReader.ReadScene(world, full, context);
-            if (plan is not null) CheckAssets(world, plan, context);
+            if (plan is null) return;
+            CheckAssets(world, plan, context);
+            if (sceneRule is not null && !context.HasErrors) sceneRule(SceneView(world, plan, rel));
             return;
         }
         if (IsPlanFile(rel, "Templates", allowDots: false))
@@ -124,6 +138,24 @@ public static class ContentValidator
             return;
         }
         CheckOtherFile(world, rel);
+    }
+
+    /// <summary>The scene as content rules see it: components with their constant values.</summary>
+    private static ContentScene SceneView(World world, BuildPlan plan, string rel)
+    {
+        var components = new List<ContentComponent>();
+        foreach (var node in plan.Nodes)
+        {
+            foreach (var c in node.Components)
+            {
+                var values = new Dictionary<string, object?>(StringComparer.Ordinal);
+                foreach (var f in c.Fields)
+                    if (f.Assignment.Value is ConstantPlan constant) values[f.Assignment.Member.Name] = constant.Value;
+                components.Add(new ContentComponent(node.Name, c.Type, values, c.File, c.Line, c.Column));
+            }
+        }
+        var name = Path.GetFileName(rel)[..^ContentReaders.TemplateExtension.Length];
+        return new ContentScene(name, rel, components, world.Scenes.SceneExists);
     }
 
     /// <summary>A .yaml under the folder; template names have no inner suffix (X.controller.yaml belongs to another reader).</summary>

@@ -12,5 +12,9 @@ public enum GamepadButton
     Back,
     LeftShoulder,
     RightShoulder,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
     Count,
 }

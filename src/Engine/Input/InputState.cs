@@ -105,6 +105,21 @@ public sealed class InputState
         _touchCount = 0;
     }
 
+    /// <summary>The key as sources have set it so far (before this frame's snapshot), for recorders.</summary>
+    public bool GetRawKey(Key key) => key is > Key.None and < Key.Count && _rawKeys[(int)key];
+
+    /// <summary>The gamepad button as sources have set it so far.</summary>
+    public bool GetRawGamepadButton(GamepadButton button) => button is > GamepadButton.None and < GamepadButton.Count && _rawButtons[(int)button];
+
+    /// <summary>The gamepad's horizontal value as sources have set it so far.</summary>
+    public float RawGamepadHorizontal => _rawGamepadHorizontal;
+
+    /// <summary>The primary pointer's button as sources have set it so far.</summary>
+    public bool RawPointerHeld => _rawPointerHeld;
+
+    /// <summary>The primary pointer's position as sources have set it so far, in reference pixels.</summary>
+    public Vector2 RawPointerPosition => _rawPointerPosition;
+
     public bool GetKey(Key key) => key is > Key.None and < Key.Count && _keys[(int)key];
     public bool GetKeyDown(Key key) => key is > Key.None and < Key.Count && _keys[(int)key] && !_previousKeys[(int)key];
     public bool GetKeyUp(Key key) => key is > Key.None and < Key.Count && !_keys[(int)key] && _previousKeys[(int)key];

@@ -126,13 +126,57 @@ public sealed class ScriptedInput : IInputSource
                     var kind = W(1) switch { "pause" => ScriptedInputKind.Pause, "resume" => ScriptedInputKind.Resume, _ => ScriptedInputKind.Quit };
                     events.Add(new ScriptedInputEvent(frame, kind, Line: lineNo));
                     break;
+                case "pad":
+                    if (!TryPad(frame, lineNo, words.Count, W, Fail, events, out error)) return false;
+                    break;
                 default:
-                    error = Fail(1, "key, pointer, pause, resume or quit after the frame number");
+                    error = Fail(1, "key, pointer, pad, pause, resume or quit after the frame number");
                     return false;
             }
         }
         script = new ScriptedInput(events);
         return true;
+    }
+
+    /// <summary>"pad down &lt;Button&gt;", "pad up &lt;Button&gt;" or "pad stick &lt;x&gt;" (the gamepad's horizontal, −1..1).</summary>
+    private static bool TryPad(int frame, int lineNo, int count, Func<int, string> w, Func<int, string, string> fail,
+        List<ScriptedInputEvent> events, out string? error)
+    {
+        error = null;
+        if (count >= 3 && w(2) == "stick")
+        {
+            if (count < 4 || !float.TryParse(w(3), NumberStyles.Float, CultureInfo.InvariantCulture, out float value)
+                || !float.IsFinite(value) || Math.Abs(value) > 1f)
+            {
+                error = fail(3, "the stick's horizontal value, from -1 to 1");
+                return false;
+            }
+            if (count > 4) { error = fail(4, "the end of the line after the stick's value"); return false; }
+            events.Add(new ScriptedInputEvent(frame, ScriptedInputKind.PadStick, Position: new Vector2(value, 0f), Line: lineNo));
+            return true;
+        }
+        if (count < 3 || (w(2) != "down" && w(2) != "up"))
+        {
+            error = fail(2, "\"pad down <Button>\", \"pad up <Button>\" or \"pad stick <x>\"");
+            return false;
+        }
+        if (count < 4 || !TryButton(w(3), out var button))
+        {
+            error = fail(3, $"a gamepad button ({string.Join(", ", Enum.GetNames<GamepadButton>()[1..^1])})");
+            return false;
+        }
+        if (count > 4) { error = fail(4, "the end of the line after the button"); return false; }
+        events.Add(new ScriptedInputEvent(frame, w(2) == "down" ? ScriptedInputKind.PadDown : ScriptedInputKind.PadUp, Line: lineNo, Button: button));
+        return true;
+    }
+
+    private static bool TryButton(string name, out GamepadButton button)
+    {
+        button = GamepadButton.None;
+        if (name.Length == 0 || !char.IsAsciiLetter(name[0])) return false;
+        foreach (char ch in name)
+            if (!char.IsAsciiLetterOrDigit(ch)) return false;
+        return Enum.TryParse(name, ignoreCase: false, out button) && Enum.IsDefined(button) && button is not (GamepadButton.None or GamepadButton.Count);
     }
 
     /// <summary>Splits a line at white space, keeping each word's column (from 1).</summary>
@@ -191,6 +235,9 @@ public sealed class ScriptedInput : IInputSource
                 case ScriptedInputKind.Pause: world.SetApplicationPause(true); break;
                 case ScriptedInputKind.Resume: world.SetApplicationPause(false); break;
                 case ScriptedInputKind.Quit: world.RequestQuit(); break;
+                case ScriptedInputKind.PadDown: state.SetGamepadButton(e.Button, true); break;
+                case ScriptedInputKind.PadUp: state.SetGamepadButton(e.Button, false); break;
+                case ScriptedInputKind.PadStick: state.SetGamepadHorizontal(e.Position.X); break;
             }
             if (e.Kind is ScriptedInputKind.PointerDown or ScriptedInputKind.PointerMove or ScriptedInputKind.PointerUp)
                 state.SetPointer(_pointer, _pointerHeld);

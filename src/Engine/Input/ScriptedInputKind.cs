@@ -11,4 +11,7 @@ public enum ScriptedInputKind
     Pause,
     Resume,
     Quit,
+    PadDown,
+    PadUp,
+    PadStick,
 }

@@ -11,6 +11,7 @@ public static class Application
     public static int SleepTimeout { get => Settings.SleepTimeout; set => Settings.SleepTimeout = value; }
     public static string PersistentDataPath => Settings.PersistentDataPath;
     public static bool IsPaused => Settings.IsPaused;
+    public static bool FullScreen { get => Settings.FullScreen; set => Settings.FullScreen = value; }
 
     /// <summary>Asks the host to quit after the current frame.</summary>
     public static void Quit() => World.Current.RequestQuit();

@@ -27,4 +27,7 @@ public sealed class ApplicationSettings
 
     /// <summary>True while the application is paused (focus lost, minimised).</summary>
     public bool IsPaused { get; internal set; }
+
+    /// <summary>Full screen or a window; the host follows it and writes its own toggles (F11) back here.</summary>
+    public bool FullScreen { get; set; }
 }

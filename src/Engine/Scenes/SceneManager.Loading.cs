@@ -217,7 +217,7 @@ public sealed partial class SceneManager
             {
                 // A window waits for the worker without blocking; a headless run always takes it up at the
                 // next frame's end, so the same run loads in the same frames every time.
-                if (!job.Reading.IsCompleted && !_world.Options.Headless) return 0;
+                if (!job.Reading.IsCompleted && !_world.Options.Headless && !_world.Options.Repeatable) return 0;
                 YamlNode? root;
                 try { root = job.Reading.GetAwaiter().GetResult(); }
                 catch (Exception ex)

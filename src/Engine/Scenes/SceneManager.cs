@@ -99,5 +99,9 @@ public sealed partial class SceneManager
 
     partial void UpdateOperationsCore();
 
-    private void UpdateOperations() => UpdateOperationsCore();
+    private void UpdateOperations()
+    {
+        if (HasPendingOperations) _world.Audio.CoverSceneWork();
+        UpdateOperationsCore();
+    }
 }

@@ -23,6 +23,7 @@ public sealed class PreferencesStore
     private bool _loaded;
     private bool _dirty;
     private bool _keepInMemory;
+    private bool _saveFailing;
 
     private enum Kind { Int, Float, String }
 
@@ -60,7 +61,8 @@ public sealed class PreferencesStore
 
     public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0f, value ?? string.Empty));
+    /// <summary>Stores text; a lone surrogate (text that no file can hold) becomes U+FFFD now, so this run reads what the next one will.</summary>
+    public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0f, Storable(value ?? string.Empty)));
 
     /// <summary>True when a value of any kind is stored under the key.</summary>
     public bool HasKey(string key) => Find(key, out _);
@@ -98,11 +100,14 @@ public sealed class PreferencesStore
             BeforeReplace?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
             _dirty = false;
+            _saveFailing = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _world.Log.Warning($"Preferences could not be saved to {path}: {ex.Message}; the previous file is kept.");
+            // Saves come at every pause and at quit: one warning until a save succeeds again.
+            if (!_saveFailing) _world.Log.Warning($"Preferences could not be saved to {path}: {ex.Message}; the previous file is kept.");
+            _saveFailing = true;
             TryDelete(temp);
             return false;
         }
@@ -297,6 +302,19 @@ public sealed class PreferencesStore
             _keepInMemory = true;
             _world.Log.Warning($"Preferences file {path} is damaged ({reason}) and could not be moved aside ({ex.Message}); the preferences start empty and are not saved in this run, so the file is not overwritten.");
         }
+    }
+
+    private static string Storable(string text) =>
+        HasLoneSurrogate(text) ? System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(text)) : text;
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(text[i])) return true;
+        }
+        return false;
     }
 
     private static void TryDelete(string file)

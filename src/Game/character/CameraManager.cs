@@ -14,6 +14,7 @@ public class CameraManager : Singleton<CameraManager>, IManager
     public const string cameraMainName = "Main Camera";
 
     private const string CameraMoveAreaTag = "CameraMoveArea";
+    private const string StarPointTag = "StarPoint";
     private const float ZoomStepSeconds = 0.05f;
 
     // One wait for every zoom step: zooming allocates no waits of its own.
@@ -122,6 +123,11 @@ public class CameraManager : Singleton<CameraManager>, IManager
             return;
         }
         Log.Info("vCam FOV : " + vCam.FieldOfView.ToString(CultureInfo.InvariantCulture));
+
+        // The manager lives in the boot scene, which cannot point into a zone: a zone marks its star point with
+        // the tag instead, and the point found with the zone's camera replaces the previous zone's.
+        var star = GameObject.FindWithTag(StarPointTag);
+        if (star is not null) starPoint = star.Transform;
 
         var area = GameObject.FindWithTag(CameraMoveAreaTag);
         if (area is null) return;

@@ -77,8 +77,12 @@ public class CharacterController2D : Behaviour
     /// True when a jump would take off now: on the ground, or within <see cref="k_CoyoteTime"/> of walking off it
     /// (not after a jump).
     /// </summary>
-    /// <remarks>The air time counts from the last check that found ground, up to a step before the feet left it.</remarks>
-    public bool CanJump => m_Grounded || m_AirTime <= k_CoyoteTime + Time.FixedDeltaTime + 1e-4f;
+    /// <remarks>
+    /// The air time counts from the last check that found ground, up to a step before the feet left it. A body that is
+    /// carried (kinematic, riding a platform's motion) does not jump: no force would move it.
+    /// </remarks>
+    public bool CanJump =>
+        m_Rigidbody2D is not { IsKinematic: true } && (m_Grounded || m_AirTime <= k_CoyoteTime + Time.FixedDeltaTime + 1e-4f);
 
     /// <summary>True from a jump until the body stops rising or lands.</summary>
     public bool IsRising => m_Rising;

@@ -69,7 +69,38 @@ public class NPC : Behaviour
         state = State.Burning;
         GameSound.Play(GameSound.Burn);
         if (animator.Exists()) animator.SetTrigger(BurnTrigger);
+        PassFireOn();
         StartCoroutine(Burning());
+    }
+
+    /// <summary>
+    /// A spreadable NPC that catches fire hands it on to the NPCs it touches now. Their own check of a lasting
+    /// contact would come in the next physics step, but by then this NPC's colliders are off and the contact is
+    /// over, so a neighbour whose callbacks of this step came first would never catch fire.
+    /// </summary>
+    private void PassFireOn()
+    {
+        if (!GameObject.CompareTag(SpreadableTag)) return;
+        var own = GetComponents<Collider2D>();
+        foreach (var neighbour in GameObject.FindObjectsOfType<NPC>())
+        {
+            if (neighbour == this || neighbour.state != State.Default) continue;
+            var theirs = neighbour.GetComponents<Collider2D>();
+            foreach (var mine in own)
+            {
+                if (!mine.Enabled || !Touches(mine, theirs)) continue;
+                neighbour.OnGeneralTriggerHandle(mine);
+                break;
+            }
+        }
+    }
+
+    // The neighbour's own rule only hears of trigger contacts: one of the two colliders must be a trigger.
+    private static bool Touches(Collider2D mine, Collider2D[] theirs)
+    {
+        foreach (var c in theirs)
+            if (c.Enabled && (mine.IsTrigger || c.IsTrigger) && mine.IsTouching(c)) return true;
+        return false;
     }
 
     private static bool Ignites(Collider2D other)

@@ -30,6 +30,7 @@ public static class GameStatics
         Waketrail.Game.Puzzles.EventHandler.ResetStatics();
         GameSound.ResetStatics();
         Waketrail.Game.Tools.DebugOverlay.ShowAtStart = false;
+        SettingsMenu.ResetStatics();
         Waketrail.Game.Tools.ContentReloader.WatchAtStart = false;
     }
 

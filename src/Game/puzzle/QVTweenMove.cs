@@ -34,6 +34,10 @@ public class QVTweenMove : QVTweenBase
                     if (!item.IsAlive || !pickPoint.IsAlive) return;
                     item.SetParent(pickPoint);
                     item.LocalPosition = Vector3.Zero;
+                    // The leg's last step has already asked the body for the point where the hands were when the
+                    // leg began; a player who moved meanwhile would carry the item that far off its hands.
+                    var p = pickPoint.Position;
+                    if (body.IsAlive) body.MovePosition(new Vector2(p.X, p.Y));
                 });
             }
             else

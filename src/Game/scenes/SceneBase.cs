@@ -1,4 +1,5 @@
 using Waketrail.Engine.Ui;
+using Waketrail.Engine.Tweens;
 
 namespace QV;
 
@@ -22,17 +23,31 @@ public abstract class SceneBase : QVScene
     /// <summary>Writes the player's progress; the progress store hooks in here.</summary>
     public static Action? SaveProgress;
 
+    /// <summary>Seconds over which a zone's own music fades when a zone without one is entered.</summary>
+    public const float ZoneMusicFadeOut = 3f;
+
     public override IEnumerator PreEnter(Scene nextScene)
     {
         QVUI.Fade(0f, 2f);
 
+        // A zone with music of its own (a music player that starts by itself) plays it through the audio manager,
+        // and the main theme fades out; any other zone brings the main theme back and the zone music fades out.
         var sound = SoundManager.instance;
+        bool ownMusic = BGMSoundPlayer.StartsMusicIn(nextScene);
         if (sound.Exists())
         {
             sound.FadeOutSound(sound.introBGM);
-            sound.PlaySound(sound.mainBGM, false);
-            sound.FadeInSound(sound.mainBGM);
+            if (ownMusic)
+            {
+                sound.FadeOutSound(sound.mainBGM);
+            }
+            else
+            {
+                sound.PlaySound(sound.mainBGM, false);
+                sound.FadeInSound(sound.mainBGM);
+            }
         }
+        if (!ownMusic && GameObject.FindObjectOfType<AudioManager>() is { } audio && audio.IsPlaying()) audio.FadeOut(ZoneMusicFadeOut, EaseType.Linear);
 
         QVUI.SetActiveParent("Game");
         continueBtn = QVUI.GetUI<Button>("continue_btn");
@@ -80,7 +95,8 @@ public abstract class SceneBase : QVScene
     /// <summary>The back key (Escape, or a gamepad's Start) opens and closes the exit menu; play stands still while it is open.</summary>
     protected internal override void OnFrame()
     {
-        if (Input.BackKeyDown && menu.Exists()) menu.SetActive(!menu.ActiveSelf);
+        // On the settings and controls pages the back key goes back a page instead (SettingsMenu).
+        if (Input.BackKeyDown && menu.Exists() && !SettingsMenu.OwnsBackKey) menu.SetActive(!menu.ActiveSelf);
     }
 
     // The menu pauses play (PauseWhileShown on it): it closes before a scene change, which must not wait forever.

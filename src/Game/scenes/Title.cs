@@ -4,7 +4,10 @@ using Waketrail.Engine.Tweens;
 
 namespace QV;
 
-/// <summary>The title: its animation plays, the screen clears, rain grows to 400 drops, and the animation's event enters Zone01.</summary>
+/// <summary>
+/// The title: its animation plays, the screen clears, rain grows to 400 drops, and the animation's event enters the
+/// zone of the stored progress (Zone01 on a first run).
+/// </summary>
 public sealed class Title : QVScene
 {
     public const int MaxRainDrops = 400;
@@ -48,7 +51,25 @@ public sealed class Title : QVScene
     public void NextScene(int index)
     {
         Log.Info("start loading Scene");
-        QVMain.LoadScene(typeof(Zone01), null);
+        QVMain.LoadScene(ResumeZone(_go.World), null);
         _handler?.UnRegiEvent(NextScene);
+    }
+
+    /// <summary>The zone numbers progress can name: Zone01 to Zone05 and the last zone, Zone99.</summary>
+    public static readonly int[] ProgressZones = [1, 2, 3, 4, 5, 99];
+
+    /// <summary>
+    /// The zone the title leads into: the one of the stored progress when it is a shipped zone (its scene and its
+    /// scene class exist), else Zone01. Made for phones, the title always went to Zone01; with a chain of zones that
+    /// threw a returning player's progress away, so on the desktop it resumes where the player left off.
+    /// </summary>
+    public static string ResumeZone(World world)
+    {
+        int zone = User.CurPlayData._zoneNumber;
+        if (Array.IndexOf(ProgressZones, zone) < 0) return nameof(Zone01);
+        string name = Config.GetZoneSceneName(zone);
+        return world.Scenes.SceneExists(name) && QVMain.FindSceneClass(name) is { } type && typeof(SceneBase).IsAssignableFrom(type)
+            ? name
+            : nameof(Zone01);
     }
 }

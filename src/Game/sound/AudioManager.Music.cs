@@ -18,6 +18,7 @@ public partial class AudioManager
     /// <summary>Plays music at once, at full volume, on "FadeA".</summary>
     public void PlayBGM(SoundClip? clip)
     {
+        EnsureChannels();
         if (clip is null || IsSameMusic(clip)) return;
         fadeB_audio?.Stop();
         lastSound = currentSound;
@@ -31,6 +32,7 @@ public partial class AudioManager
     /// <summary>Starts music on "FadeA" from silence; whatever played before stops at once.</summary>
     public void FadeIn(SoundClip? clip, float _time, EaseType _ease)
     {
+        EnsureChannels();
         if (clip is null || IsSameMusic(clip)) return;
         fadeA_audio?.Stop();
         fadeB_audio?.Stop();
@@ -47,6 +49,7 @@ public partial class AudioManager
     /// <summary>Cross-fades from the current music to <paramref name="clip"/> on the other source.</summary>
     public void FadeTo(SoundClip? clip, float _time, EaseType _ease)
     {
+        EnsureChannels();
         if (currentPlayingType == MusicPlayingType.None)
         {
             FadeIn(clip, _time, _ease);

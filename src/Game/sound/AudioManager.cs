@@ -50,6 +50,7 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
     private float minVolume = -80f;
     private float maxVolume = 0f;
     public AudioListener? audioListener;
+    private bool _channelsMade;
 
     // One cached wait shared by every loop-point run; on real time, so the music keeps its loop points while the
     // exit menu has stopped play.
@@ -64,8 +65,16 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
     /// <summary>The music that was current before the last change; it fades out during a cross-fade.</summary>
     public SoundClip? LastSound => lastSound;
 
-    protected override void Start()
+    protected override void Start() => EnsureChannels();
+
+    /// <summary>
+    /// Makes the channels once. A scene opened beside the boot scene at launch can ask for music before this
+    /// manager's first frame, so every entry point that plays makes them first.
+    /// </summary>
+    private void EnsureChannels()
     {
+        if (_channelsMade) return;
+        _channelsMade = true;
         if (mixer is null) mixer = ResourceManager.Load<AudioMixer>(MixerName);
         if (audioRoot is null)
         {
@@ -172,6 +181,7 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
     /// <summary>Plays a sound on an effect channel: a free one, or the one already playing this clip, else the newest.</summary>
     public void PlayEffectSound(SoundClip clip)
     {
+        EnsureChannels();
         if (clip is null || effect_audios is null || effect_audios.Length == 0)
         {
             Log.Warning("Plz check this PlayAudioSource");
@@ -207,7 +217,11 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
     }
 
     /// <summary>Plays a sound on the UI channel at full volume.</summary>
-    public void PlayUISound(SoundClip clip) => PlayAudioSource(UI_audio, clip, 1f);
+    public void PlayUISound(SoundClip clip)
+    {
+        EnsureChannels();
+        PlayAudioSource(UI_audio, clip, 1f);
+    }
 
     /// <summary>Plays a sound on the channel its play type names.</summary>
     public void PlayOneShot(SoundClip? clip)
@@ -220,7 +234,7 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
         switch (clip.playType)
         {
             case SoundPlayType.BGM: PlayBGM(clip); break;
-            case SoundPlayType.UI: PlayAudioSource(UI_audio, clip, 1f); break;
+            case SoundPlayType.UI: PlayUISound(clip); break;
             case SoundPlayType.EFFECT: PlayEffectSound(clip); break;
         }
     }

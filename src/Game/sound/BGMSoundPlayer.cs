@@ -21,6 +21,19 @@ public class BGMSoundPlayer : BaseInteraction
         if (eventStartType == EventStartType.AUTOSTART) PlayMusic();
     }
 
+    /// <summary>True when it starts music of its own as its scene starts.</summary>
+    public bool StartsMusic =>
+        eventStartType == EventStartType.AUTOSTART && playType is MusicPlayType.PLAY or MusicPlayType.FADE_IN or MusicPlayType.FADE_TO;
+
+    /// <summary>Whether the scene holds a player that starts its own music (a zone with music of its own).</summary>
+    public static bool StartsMusicIn(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects())
+            foreach (var player in root.GetComponentsInChildren<BGMSoundPlayer>(true))
+                if (player.StartsMusic) return true;
+        return false;
+    }
+
     /// <summary>Performs the action; it keeps no state, so every call repeats it.</summary>
     public void PlayMusic()
     {

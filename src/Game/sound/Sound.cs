@@ -12,6 +12,9 @@ public class Sound
     public float volume;
     public bool loop;
 
+    /// <summary>The audio manager's mixer group the sound feeds ("BGM", "Effect", "UI"); empty: "BGM" for the player's music, else "Effect".</summary>
+    public string mixerGroup = string.Empty;
+
     /// <summary>Takes the source and gives it this sound's clip, volume and loop flag.</summary>
     public void SetSoundSource(AudioSource _source)
     {
@@ -39,6 +42,9 @@ public class Sound
     {
         if (soundSource is not null) soundSource.Loop = false;
     }
+
+    /// <summary>The source's volume now; 0 before a source is attached.</summary>
+    public float GetVolume() => soundSource?.Volume ?? 0f;
 
     public void SetVolume(float _volume)
     {

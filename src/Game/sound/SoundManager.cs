@@ -77,9 +77,28 @@ public class SoundManager : Singleton<SoundManager>, IManager
             if (sound is null) continue;
             var go = new GameObject(i + ". 사운드 파일 이름 : " + sound.soundName, GameObject.Scene);
             var source = go.AddComponent<AudioSource>();
+            source.OutputAudioMixerGroup = MixerGroupFor(sound);
             sound.SetSoundSource(source);
             go.Transform.SetParent(Transform);
         }
+    }
+
+    /// <summary>
+    /// The audio manager's mixer group for a named sound: the one content names, else "BGM" for the music names and
+    /// "Effect" for the rest. The player's own volumes stay as they are; the groups carry the player's volume
+    /// settings, which a desktop player expects to reach the zone music too.
+    /// </summary>
+    private AudioMixerGroup? MixerGroupFor(Sound sound)
+    {
+        // Quietly: a player without an audio manager or a mixer plays unrouted, as it always could.
+        var mixer = World.FindObjectOfType<AudioManager>()?.mixer
+                    ?? (World.Resources.Exists(typeof(AudioMixer), AudioManager.MixerName) ? World.Resources.Load<AudioMixer>(AudioManager.MixerName) : null);
+        if (mixer is null) return null;
+        string group = sound.mixerGroup.Length > 0 ? sound.mixerGroup
+            : sound.soundName == introBGM || sound.soundName == mainBGM || sound.soundName == inGameBGM ? AudioManager.BGMGroupName
+            : AudioManager.EffectGroupName;
+        var groups = mixer.FindMatchingGroups(group);
+        return groups.Length > 0 ? groups[0] : null;
     }
 
     private Sound? Find(string name)
@@ -106,12 +125,15 @@ public class SoundManager : Singleton<SoundManager>, IManager
         }
     }
 
-    // Ends near 0.0000029 and leaves the sound playing, almost silent.
+    // Ends near 0.0000029 and leaves the sound playing, almost silent. It starts at half volume, or lower when the
+    // sound is quieter already: every zone entry fades the intro music out, and a fade from half volume would
+    // bring the long-silent intro music back at each zone change.
     private IEnumerator FadeOut(string name)
     {
         for (int i = 0; i < sounds.Length; i++)
         {
-            for (float j = 0.5f; j >= 0f; j -= 0.001f)
+            float from = sounds[i] is { } sound && sound.soundName == name ? Math.Min(0.5f, sound.GetVolume()) : 0.5f;
+            for (float j = from; j >= 0f; j -= 0.001f)
             {
                 if (sounds[i] is not null && sounds[i].soundName == name)
                 {

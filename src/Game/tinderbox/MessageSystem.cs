@@ -26,7 +26,9 @@ public sealed class MessageSystem : Singleton<MessageSystem>
         {
             var system = systemObjects[i];
             if (ReferenceEquals(system, sender) || !system.Exists()) continue;
-            system.ProcReceive(command, objs);
+            // One receiver that throws is reported with its own path; the others still hear the command.
+            try { system.ProcReceive(command, objs); }
+            catch (Exception ex) { system.World.ReportException(system, nameof(SystemMono.ProcReceive), ex); }
         }
     }
 

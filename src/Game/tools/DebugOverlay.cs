@@ -219,7 +219,7 @@ public sealed class DebugOverlay : Behaviour
 
     private void DrawLegend(GizmoBuffer gizmos)
     {
-        const float x = Letterbox.ReferenceWidth - 400f, y = 112f;
+        const float x = Letterbox.ReferenceWidth - 400f, y = 152f;
         gizmos.DrawScreenRect(new Rect(x - 8f, y - 4f, 392f, 26f), new Color(0f, 0f, 0f, 0.55f));
         Swatch(gizmos, x, y, SolidColor, "solid");
         Swatch(gizmos, x + 80f, y, TriggerColor, "trigger");
@@ -236,7 +236,7 @@ public sealed class DebugOverlay : Behaviour
     private void DrawGraph(GizmoBuffer gizmos)
     {
         const float w = FrameTimeline.Capacity * 3f, h = 60f;
-        const float x = Letterbox.ReferenceWidth - 400f, y = 16f;
+        const float x = Letterbox.ReferenceWidth - 400f, y = 56f;
         var timeline = World.Timeline;
         gizmos.DrawScreenRect(new Rect(x - 8f, y - 4f, 392f, h + 28f), new Color(0f, 0f, 0f, 0.55f));
         float perMs = h / GraphTopMs;

@@ -55,12 +55,24 @@ public sealed class LevelManager : Behaviour, IManager
             Log.Warning("ZoneNumber Not Matched!!!");
             return null;
         }
-        var checkPoint = level.GetCheckPoint();
+        var checkPoint = StoredCheckPoint(level);
         return checkPoint is null ? null : checkPoint.Transform.Position;
     }
 
     /// <summary>The check point the player goes back to after a fall, or none.</summary>
-    public static Transform? CurrentCheckPoint() => CurLevel?.GetCheckPoint()?.Transform;
+    public static Transform? CurrentCheckPoint()
+    {
+        var level = CurLevel;
+        return level is null ? null : StoredCheckPoint(level)?.Transform;
+    }
+
+    /// <summary>
+    /// The level's check point with the stored index, but only when the stored zone number is the level's own: an
+    /// index saved in another zone names a check point of that zone, not of this one (stored zone 2, index 2 must
+    /// not put the player at Zone01's check point 2, neither on entry nor after a fall).
+    /// </summary>
+    private static PuzzleCheckPoint? StoredCheckPoint(Level level) =>
+        User.CurPlayData._zoneNumber == level.playData._zoneNumber ? level.GetCheckPoint() : null;
 
     /// <summary>The number in characters 4 and 5 of a zone's name ("Zone03" is 3); false for names without it.</summary>
     public static bool TryParseZoneNumber(string sceneName, out int zone)

@@ -68,6 +68,66 @@ public class AudioOutputTests
         Assert.Equal([1024, 1024, 1024, 1024], device.Blocks);
     }
 
+    /// <summary>A device queue that plays 800 frames (one 60th of a second) each frame and tops up to 3 blocks.</summary>
+    private sealed class QueueOutput : IAudioOutput
+    {
+        public int Pending;
+        public bool NeedsSamples => true;
+        public int FramesWanted(float deltaTime)
+        {
+            Pending = Math.Max(0, Pending - 800);
+            return Math.Max(0, 3 * AudioSystem.BlockFrames - Pending);
+        }
+        public int FramesToQueue(float seconds) => Math.Max(0, (int)(seconds * AudioSystem.SampleRate) - Pending);
+        public void Submit(ReadOnlySpan<float> interleavedStereo) => Pending += interleavedStereo.Length / 2;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void While_a_scene_loads_and_for_a_moment_after_the_device_queue_is_kept_deep_then_short_again()
+    {
+        var world = Waketrail.Engine.Tests.Content.ContentFixture.NewWorld(out _);
+        using var _w = world;
+        var device = new QueueOutput();
+        world.Audio.SetOutput(device);
+        var source = Source(world, SineClip(1f));
+        source.Loop = true;
+        source.Play();
+        void Frame() { world.Frame(1f / 60f); world.EndFrame(); }
+
+        for (int i = 0; i < 10; i++) Frame();
+        Assert.InRange(device.Pending, 1, 3 * AudioSystem.BlockFrames);
+        Assert.False(world.Audio.CoversSceneLoad);
+
+        var op = world.Scenes.LoadSceneAsync("Small");
+        int deep = (int)(AudioSystem.LoadCoverSeconds * AudioSystem.SampleRate);
+        for (int i = 0; i < 60; i++)
+        {
+            Frame();
+            Assert.True(device.Pending >= deep - 800, $"frame {i}: {device.Pending} frames queued");
+        }
+        Assert.True(op.IsDone);
+
+        for (int i = 0; i < 200; i++) Frame();
+        Assert.False(world.Audio.CoversSceneLoad);
+        Assert.InRange(device.Pending, 1, 3 * AudioSystem.BlockFrames);
+    }
+
+    [Fact]
+    public void An_output_without_a_device_gets_game_time_only_also_while_a_scene_loads()
+    {
+        var world = Waketrail.Engine.Tests.Content.ContentFixture.NewWorld(out _);
+        using var _w = world;
+        var memory = new MemoryAudioOutput();
+        world.Audio.SetOutput(memory);
+        Source(world, SineClip(1f)).Play();
+
+        world.Scenes.LoadSceneAsync("Small");
+        for (int i = 0; i < 60; i++) { world.Frame(1f / 60f); world.EndFrame(); }
+
+        Assert.Equal(60 * 800, memory.Frames);
+    }
+
     [Fact]
     public void Disposing_the_world_closes_its_output()
     {

@@ -87,6 +87,37 @@ public class AudioSourcePlaybackTests
         Assert.Equal(0.5f, source.Time);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_seek_while_playing_cross_fades_into_the_new_position_instead_of_stepping(bool bySamples)
+    {
+        var (world, _, _) = World();
+        using var _w = world;
+        var output = new MemoryAudioOutput();
+        world.Audio.SetOutput(output);
+        // Half a second at +0.5, then half a second at -0.5: a jump between them is a step of 1 unless it fades.
+        var clip = AudioClip.Create("steps", 48000, 1, 48000)!;
+        var data = new float[48000];
+        for (int i = 0; i < data.Length; i++) data[i] = i < 24000 ? 0.5f : -0.5f;
+        clip.SetData(data, 0);
+        var source = Source(world, clip);
+        source.Play();
+        Run(world, 6);
+        int before = output.Frames;
+
+        if (bySamples) source.TimeSamples = 30000;
+        else source.Time = 0.625f;
+        Assert.Equal(30000, source.TimeSamples);
+        Run(world, 3);
+
+        var left = output.Samples;
+        float largest = 0f;
+        for (int f = before; f < output.Frames; f++) largest = Math.Max(largest, Math.Abs(left[f * 2] - left[(f - 1) * 2]));
+        Assert.True(largest < 0.01f, $"a step of {largest}");
+        Assert.Equal(-0.5f, left[(output.Frames - 1) * 2], 3);
+    }
+
     [Fact]
     public void Time_set_before_play_is_where_playing_starts()
     {

@@ -61,7 +61,8 @@ public class MixingTests
         // Once the overload is gone the limiter lets go again within two seconds.
         foreach (var s in loud) s.Stop();
         Render(world, 96000);
-        quiet.TimeSamples = 0;
+        quiet.Stop();   // from the start again (a seek while playing would cross-fade into it)
+        quiet.Play();
         soft = Render(world, 480);
         for (int i = 0; i < 480; i++) Assert.Equal(expected[i], soft[i * 2], 4);
     }

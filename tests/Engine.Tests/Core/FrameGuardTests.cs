@@ -55,6 +55,39 @@ public sealed class FrameGuardTests : IDisposable
         return go.AddComponent<Thrower>().Throwing("trigger stay");
     }
 
+    private sealed class BrokenSprite : Behaviour, Waketrail.Engine.Animation.ISpriteFrameTarget
+    {
+        public void SetSpriteFrame(string frameKey) => throw new InvalidOperationException("no such frame " + frameKey);
+    }
+
+    [Fact]
+    public void An_animation_whose_target_throws_is_reported_once_and_its_player_disabled()
+    {
+        using var cw = new Waketrail.Engine.Tests.Animation.ContentWorld();
+        cw.File("Anim/walk.anim.yaml", """
+            loop: true
+            sprites:
+              - { frameRate: 10, frames: [Sprites/walk_0, Sprites/walk_1] }
+            """);
+        cw.File("Sprites/walk_0.png", "").File("Sprites/walk_1.png", ""); // frames name sprites that are there
+        var parent = new GameObject("Zone");
+        var go = new GameObject("Walker");
+        go.Transform.SetParent(parent.Transform);
+        go.AddComponent<BrokenSprite>();
+        var player = go.AddComponent<Waketrail.Engine.Animation.ClipPlayer>();
+        player.Clip = cw.Load<Waketrail.Engine.Animation.AnimationClip>("Anim/walk");
+        player.Play();
+        var healthy = new GameObject("Healthy").AddComponent<Counter>();
+
+        cw.Frames(20);
+
+        var error = Assert.Single(cw.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("'Zone/Walker'", error.Message);
+        Assert.Contains("no such frame", error.Message);
+        Assert.False(player.Enabled);
+        Assert.Equal(20, healthy.Updates);
+    }
+
     [Fact]
     public void A_throwing_event_listener_is_one_line_with_the_listeners_path()
     {

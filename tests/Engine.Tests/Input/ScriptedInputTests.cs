@@ -65,7 +65,12 @@ public sealed class ScriptedInputTests : IDisposable
     [InlineData("5 key press Right", "walk.txt:1:7: expected \"key down <Key>\"")]
     [InlineData("5 pointer down 10", "walk.txt:1:18: expected a finite y coordinate")]
     [InlineData("5 pointer down a b", "walk.txt:1:16: expected a finite x coordinate")]
-    [InlineData("5 jump", "walk.txt:1:3: expected key, pointer, pause, resume or quit")]
+    [InlineData("5 jump", "walk.txt:1:3: expected key, pointer, pad, pause, resume or quit")]
+    [InlineData("5 pad press South", "walk.txt:1:7: expected \"pad down <Button>\"")]
+    [InlineData("5 pad down Z", "walk.txt:1:12: expected a gamepad button (South, East,")]
+    [InlineData("5 pad down South East", "walk.txt:1:18: expected the end of the line")]
+    [InlineData("5 pad stick 1.5", "walk.txt:1:13: expected the stick's horizontal value")]
+    [InlineData("5 pad stick NaN", "walk.txt:1:13: expected the stick's horizontal value")]
     [InlineData("5", "walk.txt:1:2: expected an event")]
     [InlineData("-1 quit", "walk.txt:1:1: expected a frame number")]
     [InlineData("5 key down A,B", "walk.txt:1:12: expected a key name")]      // not A|B, which is another key
@@ -86,6 +91,19 @@ public sealed class ScriptedInputTests : IDisposable
     {
         Assert.False(ScriptedInput.TryParse(text, "walk.txt", out _, out var error));
         Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void Gamepad_lines_press_buttons_and_move_the_stick()
+    {
+        Assert.True(ScriptedInput.TryParse("0 pad down South\n0 pad stick -0.75\n1 pad up South\n1 pad stick 0", "s", out var input, out var error), error);
+        _t.World.InputSource = input;
+        _t.Frames(1);
+        Assert.True(_t.World.Input.GetGamepadButtonDown(GamepadButton.South));
+        Assert.Equal(-1f, _t.World.Input.GetAxisRaw(InputState.HorizontalAxis));
+        _t.Frames(1);
+        Assert.False(_t.World.Input.GetGamepadButton(GamepadButton.South));
+        Assert.Equal(0f, _t.World.Input.GetAxisRaw(InputState.HorizontalAxis));
     }
 
     [Fact]

@@ -44,7 +44,22 @@ public sealed class RoutineTests : IDisposable
         }
 
         public void Ping() => Called++;
+        public int Ponged;
+        public void Pong() => Ponged++;
         public void Echo(string s) => LastArg = s;
+
+        public IEnumerator Realtime(float seconds)
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+            Steps.Add($"real@{Time.FrameCount}");
+        }
+
+        public IEnumerator Throwing()
+        {
+            Steps.Add("before-throw");
+            yield return null;
+            throw new InvalidOperationException("routine broke");
+        }
         public void AwakeFromSleep() => Steps.Add($"message:{Name}");
     }
 
@@ -174,6 +189,103 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(0, h.Called);
         _t.Frames(2);
         Assert.Equal(1, h.Called);
+    }
+
+    [Fact]
+    public void CancelInvoke_by_name_cancels_only_that_method_of_this_behaviour()
+    {
+        var a = NewHost("a");
+        var b = NewHost("b");
+        a.Invoke(nameof(Host.Ping), 0.1f);
+        a.Invoke(nameof(Host.Pong), 0.1f);
+        b.Invoke(nameof(Host.Ping), 0.1f);
+        a.CancelInvoke(nameof(Host.Ping));
+        Assert.False(a.IsInvoking(nameof(Host.Ping)));
+        Assert.True(a.IsInvoking(nameof(Host.Pong)));
+        _t.Frames(10);
+        Assert.Equal((0, 1, 1), (a.Called, a.Ponged, b.Called));
+    }
+
+    [Fact]
+    public void CancelInvoke_without_a_name_cancels_every_call_of_this_behaviour_alone()
+    {
+        var a = NewHost("a");
+        var b = NewHost("b");
+        a.Invoke(nameof(Host.Ping), 0.1f);
+        a.InvokeRepeating(nameof(Host.Pong), 0.1f, 0.1f);
+        b.Invoke(nameof(Host.Ping), 0.1f);
+        b.InvokeRepeating(nameof(Host.Pong), 0.1f, 0.1f);
+        a.CancelInvoke();
+        Assert.False(a.IsInvoking());
+        Assert.True(b.IsInvoking());
+        _t.Frames(31);   // just past half a second
+        Assert.Equal((0, 0), (a.Called, a.Ponged));
+        Assert.Equal(1, b.Called);
+        Assert.Equal(5, b.Ponged);
+    }
+
+    [Fact]
+    public void InvokeRepeating_waits_the_delay_then_repeats_at_its_rate_until_cancelled()
+    {
+        var h = NewHost();
+        h.InvokeRepeating(nameof(Host.Ping), 0.1f, 0.25f);
+        _t.Frames(5);                  // 0.083 s
+        Assert.Equal(0, h.Called);
+        _t.Frames(2);                  // 0.117 s: the first call
+        Assert.Equal(1, h.Called);
+        _t.Frames(55);                 // 1.033 s: 0.35, 0.6, 0.85 too
+        Assert.Equal(4, h.Called);
+        Assert.True(h.IsInvoking(nameof(Host.Ping)));
+        h.CancelInvoke(nameof(Host.Ping));
+        _t.Frames(60);
+        Assert.Equal(4, h.Called);
+    }
+
+    [Fact]
+    public void StopCoroutine_with_the_enumerator_stops_that_routine_and_no_other()
+    {
+        var h = NewHost();
+        var first = h.Counting(10);
+        h.StartCoroutine(first);
+        h.StartCoroutine(h.Waiting(0.05f));
+        _t.Frames(2);
+        h.StopCoroutine(first);
+        _t.Frames(10);
+        Assert.Equal(3, h.Steps.Count(s => s.StartsWith("step")));   // the step at start and two frames
+        Assert.Contains(h.Steps, s => s.StartsWith("after@"));
+    }
+
+    [Fact]
+    public void A_realtime_wait_runs_on_while_game_time_stands_still()
+    {
+        var h = NewHost();
+        _t.Frames(1);
+        _t.World.Time.TimeScale = 0f;
+        h.StartCoroutine(h.Realtime(0.1f));
+        h.StartCoroutine(h.Waiting(0.1f));
+        _t.Frames(5);
+        Assert.DoesNotContain(h.Steps, s => s.StartsWith("real@"));
+        _t.Frames(3);
+        Assert.Contains(h.Steps, s => s.StartsWith("real@"));
+        Assert.DoesNotContain(h.Steps, s => s.StartsWith("after@"));   // game seconds are frozen
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_reported_once_with_its_path_and_ends_while_the_rest_goes_on()
+    {
+        var parent = new GameObject("Zone");
+        var h = new GameObject("Host").AddComponent<Host>();
+        h.Transform.SetParent(parent.Transform);
+        var broken = h.StartCoroutine(h.Throwing());
+        h.StartCoroutine(h.Counting(5));
+        _t.Frames(8);
+        Assert.True(broken.IsDone);
+        var error = Assert.Single(_t.LogSink.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("routine broke", error.Message);
+        Assert.Contains("'Zone/Host'", error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.Contains(h.Steps, s => s.StartsWith("end@"));
+        Assert.True(h.Enabled);
     }
 
     [Fact]

@@ -189,6 +189,22 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, PreferencesStore.FileName + ".damaged-*"));
     }
 
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_reported_once_until_a_save_succeeds()
+    {
+        Directory.CreateDirectory(_dir);
+        var blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        var world = ContentFixture.NewWorld(out var log, dataDir: Path.Combine(blocker, "data"));
+        for (int i = 0; i < 3; i++)
+        {
+            world.Preferences.SetInt("level", i + 1);
+            Assert.False(world.Preferences.Save());
+        }
+        Assert.Single(log.Entries);
+        Assert.Equal(3, world.Preferences.GetInt("level"));   // kept in memory for this run
+    }
+
     /// <summary>Writes a store with two keys, as an earlier run would have left it.</summary>
     private void EarlierRun()
     {

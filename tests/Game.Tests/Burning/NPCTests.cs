@@ -54,6 +54,24 @@ public sealed class NPCTests : IDisposable
     }
 
     [Fact]
+    public void Fire_runs_down_a_row_of_spreadable_neighbours_that_were_touching_before_the_first_caught_fire()
+    {
+        // Trigger, solid, trigger: each touches the next. They touch long before the player arrives, so their
+        // lasting contacts come before the player's in a step, and the first one's colliders are off by the next.
+        var first = _rig.Npc("First", Vector3.Zero, NPC.SpreadableTag);
+        var second = _rig.Npc("Second", new Vector3(0.8f, 0f, 0f), NPC.SpreadableTag, solid: true);
+        var third = _rig.Npc("Third", new Vector3(1.6f, 0f, 0f), NPC.SpreadableTag);
+        _rig.Frames(10);
+        Assert.All(new[] { first, second, third }, n => Assert.Equal(NPC.State.Default, n.state));
+
+        BurnRig.Body("Player", "Player", new Vector3(-0.6f, 0f, 0f));
+        _rig.UntilBurning(first);
+        _rig.Frames(3);
+        Assert.Equal(NPC.State.Burning, second.state);
+        Assert.Equal(NPC.State.Burning, third.state);
+    }
+
+    [Fact]
     public void An_npc_that_is_not_burnable_never_burns()
     {
         var npc = _rig.Npc("Npc", Vector3.Zero, burnable: false);

@@ -234,6 +234,18 @@ public class CharacterController2DTests
     }
 
     [Fact]
+    public void A_carried_body_does_not_jump()
+    {
+        using var rig = new Rig();
+        rig.Steps(2);
+        Assert.True(rig.Controller.CanJump);
+        rig.Body.IsKinematic = true;
+        Assert.False(rig.Controller.CanJump);
+        rig.Controller.Move(0f, false, true);
+        Assert.False(rig.Controller.IsRising);
+    }
+
+    [Fact]
     public void A_second_jump_in_the_air_is_ignored()
     {
         using var rig = new Rig();

@@ -63,6 +63,36 @@ public sealed class ShippedCharactersTests : IDisposable
         Assert.DoesNotContain(_rig.T.LogSink.Entries, e => e.Level >= LogLevel.Warning);
     }
 
+    private Waketrail.Engine.Animation.AnimationClip? Playing(Character c)
+    {
+        var clips = new List<Waketrail.Engine.Animation.AnimatorClipInfo>();
+        c.animator!.GetCurrentAnimatorClipInfo(0, clips);
+        return clips.Count > 0 ? clips[0].Clip : null;
+    }
+
+    private Waketrail.Engine.Animation.AnimationClip Clip(string path) =>
+        _rig.World.Resources.Load<Waketrail.Engine.Animation.AnimationClip>(path)!;
+
+    [Fact]
+    public void A_follower_plays_its_own_motions_from_its_behaviour_data_over_the_shared_controller()
+    {
+        var follower = _rig.World.Resources.Load<Waketrail.Engine.Content.Template>("Templates/Follower")!
+            .Instantiate(new Vector3(3, 0.6f, 0));
+        _rig.Characters.PreEnter(_rig.Inputs, new Vector3(0, 0.6f, 0));
+        var f = follower.GetComponent<Character>()!;
+        _rig.Seconds(0.5f);
+        Assert.True(f.IsSleeper());
+        Assert.Same(Clip("Animations/Follower/idle_sleeper"), Playing(f));
+        Assert.NotSame(Playing(f), Playing(Player));
+
+        _rig.World.Input.SetKey(Key.Right, true);   // the player walks in and wakes it
+        _rig.Seconds(1.5f);
+        _rig.World.Input.SetKey(Key.Right, false);
+        _rig.Seconds(2.5f);
+        Assert.False(f.IsSleeper());
+        Assert.Same(Clip("Animations/Follower/" + f.currentState.ToString().ToLowerInvariant()), Playing(f));
+    }
+
     [Fact]
     public void A_follower_from_its_template_wakes_when_the_player_walks_in_and_then_follows()
     {

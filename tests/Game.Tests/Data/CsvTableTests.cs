@@ -165,6 +165,75 @@ public sealed class CsvTableTests
     }
 
     [Fact]
+    public void A_second_save_replaces_the_first()
+    {
+        using var f = new TableFolders(("Item", Item));
+        var table = CsvTableHandler.Get("Item", StreamMode.Resource)!;
+        Assert.True(table.Save(StreamMode.AppData));
+        table.Add(new List<string> { "", "Bow", "8" });
+        Assert.True(table.Save(StreamMode.AppData));
+
+        Assert.Equal("ID,Name,Value\r\n1,Sword,12\r\n7,Shield, 30 \r\n3,Bow,8\r\n", File.ReadAllText(f.AppDataFile("Item")));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(f.AppDataFile("Item"))!, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData(",lead", "\",lead\"")]
+    [InlineData("\"lead", "\"\"\"lead\"")]
+    [InlineData("mid\"dle", "\"mid\"\"dle\"")]
+    [InlineData("plain", "plain")]
+    [InlineData(" spaced ", " spaced ")]
+    public void Fields_are_quoted_exactly_where_they_must_be_and_read_back_the_same(string field, string written)
+    {
+        using var f = new TableFolders(("T", "ID,V\n"));
+        var table = CsvTableHandler.Get("T", StreamMode.Resource)!;
+        table.Add(new List<string> { "", field });
+        Assert.True(table.Save(StreamMode.AppData));
+        Assert.Equal($"ID,V\r\n1,{written}\r\n", File.ReadAllText(f.AppDataFile("T")));
+
+        QV.GameStatics.Reset();
+        Assert.Equal(field, CsvTableHandler.Get("T", StreamMode.AppData)!.GetAt(0)!.Get<string>("V"));
+    }
+
+    [Theory]
+    [InlineData("ID,V\n1,\"\"\n", 2, "")]               // an explicit empty field is a field
+    [InlineData("ID,V\n1,\"a\"\"b\"\n", 2, "a\"b")]      // a doubled quote inside quotes is one quote
+    [InlineData("ID,V\n1,\"\"\"\"\n", 2, "\"")]            // a field that is one quote
+    public void Quoted_fields_read_as_their_text(string csv, int fields, string value)
+    {
+        using var f = new TableFolders(("T", csv));
+        var row = CsvTableHandler.Get("T", StreamMode.Resource)!.GetAt(0)!;
+        Assert.Equal(fields, row.GetAllData().Count);
+        Assert.Equal(value, row.Get<string>("V"));
+    }
+
+    [Fact]
+    public void A_row_of_one_empty_field_stays_a_field_when_saved_and_an_empty_line_stays_empty()
+    {
+        using var f = new TableFolders(("T", "ID\n\"\"\n\n2\n"));
+        var table = CsvTableHandler.Get("T", StreamMode.Resource)!;
+        Assert.Equal([""], table.GetAt(0)!.GetAllData());
+        Assert.Empty(table.GetAt(1)!.GetAllData());
+        Assert.True(table.Save(StreamMode.AppData));
+
+        QV.GameStatics.Reset();
+        var back = CsvTableHandler.Get("T", StreamMode.AppData)!;
+        Assert.Equal([""], back.GetAt(0)!.GetAllData());
+        Assert.Empty(back.GetAt(1)!.GetAllData());
+    }
+
+    [Theory]
+    [InlineData("ID,V\n1,\"a\"b\"\n")]      // a lone quote inside a quoted field
+    [InlineData("ID,V\n1,\"ab\n")]           // never closed
+    [InlineData("ID,V\n1,\"ab\"x\n")]        // text after the closing quote
+    public void A_lone_quote_in_a_quoted_field_is_malformed_on_its_line(string csv)
+    {
+        using var f = new TableFolders(("T", csv));
+        Assert.Null(CsvTableHandler.Get("T", StreamMode.Resource));
+        Assert.Contains(f.Lines(LogLevel.Error), e => e.Contains("Table/T.csv:2:3: malformed CSV field 2"));
+    }
+
+    [Fact]
     public void ResourceModeIsNeverWritten()
     {
         using var f = new TableFolders(("Item", Item));

@@ -57,6 +57,25 @@ public sealed class ExitsTests : IDisposable
         Near(Vector3.Zero, star.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void The_flight_takes_the_breaking_time_and_is_half_way_at_half_of_it(float breakingTime)
+    {
+        Player(Vector3.Zero, body: false);
+        var star = Event(new Vector3(4, 2, 0));
+        star.BreakingTime = breakingTime;
+        _rig.Frames(1);
+        Assert.True(star.Triggered);
+        float start = Time;
+        while (Time - start < breakingTime / 2f - 1e-4f) _rig.Frames(1);
+        Near(new Vector3(2, 1, 0), star.Transform.Position, 0.1f);
+        while (Time - start < breakingTime * 0.9f) _rig.Frames(1);
+        Assert.True(star.Transform.Position.X > 0.2f, "landed before the breaking time");
+        while (Time - start < breakingTime + 2 * GameTestWorld.Dt) _rig.Frames(1);
+        Near(Vector3.Zero, star.Transform.Position);
+    }
+
     [Fact]
     public void A_homing_object_lands_on_a_player_who_moves_during_the_flight()
     {

@@ -40,7 +40,8 @@ public sealed class Zone01FerryAndExitTests : IDisposable
         Seconds(2.6f);   // on board, the ferry about to leave
         Assert.InRange(player.Transform.Position.X, 34.4f, 35f);
         Seconds(3f);     // across
-        Assert.Equal(PuzzleBase.State.End, step.puzzleState);
+        Assert.Equal(PuzzleBase.State.Ready, step.puzzleState);
+        Assert.True(step.isSleep);   // until the ferry is back
         Assert.Equal(39.6f, ferry.Transform.Position.X, 1);
         Assert.False(body.IsKinematic);
         Seconds(1f);     // standing on the deck, not falling through it
@@ -92,7 +93,7 @@ public sealed class Zone01FerryAndExitTests : IDisposable
         _t.World.Input.SetKey(Key.Right, false);
         Assert.True(companion.GetComponent<Rigidbody2D>()!.IsKinematic);
         Seconds(6f);
-        Assert.Equal(PuzzleBase.State.End, GameObject.Find("FerryStep")!.GetComponent<PuzzleTween>()!.puzzleState);
+        Assert.Equal(PuzzleBase.State.Ready, GameObject.Find("FerryStep")!.GetComponent<PuzzleTween>()!.puzzleState);
         Assert.False(companion.GetComponent<Rigidbody2D>()!.IsKinematic);
         Assert.True(companion.Transform.Position.X > 38f, $"companion at {companion.Transform.Position}");
         Assert.True(companion.Transform.Position.Y > 0.2f, $"companion at {companion.Transform.Position}");

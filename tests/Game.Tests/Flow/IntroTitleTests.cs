@@ -59,4 +59,26 @@ public sealed class IntroTitleTests : IDisposable
         handler.SendMessage("AnimEvent", 0);
         Assert.Single(_t.InfoLines, l => l == "start loading Scene");
     }
+
+    [Theory]
+    [InlineData(0, "Zone01")]    // a first run
+    [InlineData(1, "Zone01")]
+    [InlineData(2, "Zone02")]    // a returning player goes on where they left off
+    [InlineData(7, "Zone01")]    // no such zone: the first one
+    [InlineData(0, "Zone01", 98)]
+    public void The_title_enters_the_zone_of_the_stored_progress_when_it_is_shipped(int storedZone, string expected, int? instead = null)
+    {
+        User.SetPlayData(instead ?? storedZone, 1);
+        Assert.Equal(expected, Title.ResumeZone(_t.World));
+    }
+
+    [Fact]
+    public void After_the_title_a_returning_player_is_in_the_stored_zone()
+    {
+        _t.FrameWhenLogged($"QV.Title{QVDebug.MainEventDebugLine}Enter", 600);
+        User.SetPlayData(2, 0);   // as read from the store at start
+        QVUI.GetUI<AnimationHandler>("title_anim")!.SendMessage("AnimEvent", 0);
+        _t.FrameWhenLogged($"QV.Zone02{QVDebug.MainEventDebugLine}Enter", 600);
+        Assert.Equal("Zone02", GameObject.FindWithTag("Player")!.Scene.Name);
+    }
 }

@@ -45,6 +45,35 @@ public sealed class PuzzleTweenTests : IDisposable
         Near(At(points[2]), platform.Position);
     }
 
+    [Theory]
+    [InlineData("move")]
+    [InlineData("jump")]
+    public void A_platform_attached_to_a_step_away_from_the_origin_keeps_its_world_position(string kind)
+    {
+        var points = MotionRig.Points(2, 0, 2, 3);
+        var platform = _rig.Platform("Platform", new Vector2(-1, 1));
+        QVTweenBase motion = kind == "move" ? MotionRig.Move(points) : Jump(points, 1f);
+        var step = _rig.Step(motion, platform.Transform);
+        step.Transform.Position = new Vector3(10, 5, 0);
+        step.Transform.Rotation = 30f;
+        step.targetAttach = true;
+
+        float start = _rig.Time;
+        step.PuzzleStart([]);
+        Assert.Same(step.Transform, platform.Transform.Parent);
+        Near(new Vector2(-1, 1), At(platform.Transform));       // attaching moves nothing
+        _rig.Frames(1);
+        Assert.InRange(At(platform.Transform).X, -1.2f, 2.01f);  // on its way, not thrown by the step's offset
+
+        _rig.Until(start, 1.1f);
+        Near(At(points[0]), At(platform.Transform));
+        _rig.TimeWhen(() => step.puzzleState == PuzzleBase.State.End);
+        Near(At(points[1]), At(platform.Transform));
+        Assert.Null(platform.Transform.Parent);                 // handed back where it stands
+        _rig.Frames(3);
+        Near(At(points[1]), At(platform.Transform));
+    }
+
     [Fact]
     public void A_rotation_turns_the_body_through_its_angles()
     {

@@ -109,7 +109,7 @@ public sealed class LevelTests : IDisposable
     {
         _rig.MakeLevel();
         _rig.CheckPoint(1, new Vector3(5, 1, 0));
-        User.SetPlayData(0, saved);
+        User.SetPlayData(4, saved);   // the progress was stored in this zone
         var scene = _rig.World.Scenes.CreateScene(active);
         var position = SceneBase.CheckPointLookup!(scene);
         Assert.Equal(found, position.HasValue);
@@ -120,14 +120,15 @@ public sealed class LevelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 5f)]   // saved at the check point: back there after a fall
-    [InlineData(4, -3f)]  // no check point with that index: the spawn point
-    public void A_fall_puts_the_player_at_the_current_check_point_else_the_spawn_point(int saved, float expectedX)
+    [InlineData(4, 1, 5f)]   // saved at the check point: back there after a fall
+    [InlineData(4, 4, -3f)]  // no check point with that index: the spawn point
+    [InlineData(2, 1, -3f)]  // an index saved in another zone: the spawn point
+    public void A_fall_puts_the_player_at_the_current_check_point_else_the_spawn_point(int savedZone, int saved, float expectedX)
     {
         var level = _rig.MakeLevel();
         _rig.CheckPoint(1, new Vector3(5, 1, 0));
         level.Init();
-        User.SetPlayData(2, saved);
+        User.SetPlayData(savedZone, saved);
         var manager = new GameObject("CharacterManager").AddComponent<CharacterManager>();
         manager.spawnPoint = new Vector3(-3, 0, 0);
         manager.player = new GameObject("Player");

@@ -47,14 +47,23 @@ public sealed class Zone01CheckPointTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, "CheckPoint")]
-    [InlineData(0, "SpawnPoint")]   // a first run: no check point numbered 0 in Zone01
-    public void Entering_Zone01_while_it_is_active_resumes_at_the_saved_check_point(int savedIndex, string expectedAt)
+    [InlineData(1, 1, "CheckPoint")]
+    [InlineData(1, 2, "CheckPoint2")]
+    [InlineData(1, 0, "SpawnPoint")]   // a first run: no check point numbered 0 in Zone01
+    [InlineData(2, 2, "SpawnPoint")]   // check point 2 of Zone02 is none of Zone01's
+    [InlineData(2, 1, "SpawnPoint")]
+    public void Entering_Zone01_while_it_is_active_resumes_at_the_saved_check_point_of_this_zone_only(int savedZone, int savedIndex, string expectedAt)
     {
-        _t.World.Preferences.SetInt(User.LEVELKEY, 1);
+        _t.World.Preferences.SetInt(User.LEVELKEY, savedZone);
         _t.World.Preferences.SetInt(User.TRIGGERKEY, savedIndex);
         var player = EnterZone("Zone01");
         Assert.Equal(GameObject.Find(expectedAt)!.Transform.Position.X, player.Transform.Position.X, 1);
         Assert.False(_t.LogSink.Contains(LogLevel.Warning, "ZoneNumber Not Matched!!!"));
+
+        // A fall before any check point of this zone goes back to where the zone began.
+        player.Transform.Position = new Vector3(7.68f, -4f, 0);
+        player.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        _t.Frames(5);
+        Assert.Equal(GameObject.Find(expectedAt)!.Transform.Position.X, player.Transform.Position.X, 1);
     }
 }

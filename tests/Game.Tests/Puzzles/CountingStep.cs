@@ -6,10 +6,12 @@ namespace Waketrail.Game.Tests.Puzzles;
 public sealed class CountingStep : PuzzleBase
 {
     public int actions;
+    public int starts;
     public List<string>? journal;
 
     public override void PuzzleStart(GameObject[] args)
     {
+        starts++;
         if (!BeginAction()) return;
         actions++;
         journal?.Add(Name);

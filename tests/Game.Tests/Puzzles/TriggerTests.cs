@@ -170,6 +170,54 @@ public sealed class TriggerTests : IDisposable
         Assert.False(trigger.IsDragging);
     }
 
+    [Theory]
+    [InlineData("tap", "asleep")]
+    [InlineData("tap", "running")]
+    [InlineData("tap", "ended")]
+    [InlineData("drag", "asleep")]
+    [InlineData("drag", "running")]
+    [InlineData("drag", "ended")]
+    [InlineData("contact", "asleep")]
+    [InlineData("contact", "running")]
+    [InlineData("contact", "ended")]
+    public void A_step_that_is_asleep_running_or_ended_is_not_started_again(string how, string condition)
+    {
+        var step = _rig.Step<CountingStep>("Step");
+        step.targetObject = new GameObject("Box").Transform;
+        switch (condition)
+        {
+            case "asleep": step.isSleep = true; break;
+            case "running": step.puzzleState = PuzzleBase.State.InStep; break;
+            default: step.puzzleState = PuzzleBase.State.End; break;
+        }
+        var on = Screen(Vector3.Zero);
+        switch (how)
+        {
+            case "tap":
+                _rig.Area<TriggerTouch>("Lever", Vector3.Zero, false, step);
+                Tap(on);
+                Touch(on, TouchPhase.Began);
+                break;
+            case "drag":
+                _rig.Area<TriggerDrag>("Handle", Vector3.Zero, false, step);
+                Pointer(on, true);
+                Pointer(Screen(new Vector3(1, 0, 0)), true);
+                Pointer(Screen(new Vector3(1, 0, 0)), false);
+                break;
+            default:
+                _rig.Area<TriggerPlayer>("Area", Vector3.Zero, true, step);
+                _rig.Body("Player", Vector3.Zero);
+                _rig.Frames(3);
+                break;
+        }
+
+        Assert.Equal(0, step.actions);
+        // A sleeping step hears the player's contact and decides itself (a sleeping check point still saves).
+        Assert.Equal(how == "contact" && condition == "asleep" ? 1 : 0, step.starts);
+        Assert.Equal(condition == "asleep" ? PuzzleBase.State.Ready : condition == "running" ? PuzzleBase.State.InStep : PuzzleBase.State.End, step.puzzleState);
+        if (how == "drag") Assert.Equal(Vector3.Zero, step.targetObject.Position);
+    }
+
     private sealed class Vector3Comparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-3f;

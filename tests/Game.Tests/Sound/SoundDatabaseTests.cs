@@ -209,29 +209,75 @@ public sealed class SoundDatabaseTests : IDisposable
         Assert.Null(db.names);
     }
 
-    [Fact]
-    public void The_shipped_database_lists_the_shipped_clips_and_loads_them_cleanly()
+    private SoundData ShippedDatabase()
     {
         Waketrail.Engine.Content.ContentTypes.AddAssembly(typeof(QV.QVMain).Assembly);
         QV.GameStatics.Reset();
         _w = new GameTestWorld(ShippedContent.Root, _content.DataDir);
         var db = new SoundData();
-
         Assert.True(db.LoadData());
+        return db;
+    }
 
-        Assert.Equal(["introBGM", "mainBGM", "jump", "click"], db.names!.Take(4));
-        Assert.Equal([SoundPlayType.BGM, SoundPlayType.BGM, SoundPlayType.EFFECT, SoundPlayType.UI], db.soundClips.Take(4).Select(c => c.playType));
-        Assert.Subset(db.names!.ToHashSet(), new HashSet<string> { "land", "wake", "checkpoint", "platform", "tap", "drag", "burn", "homing", "pickup", "door",
-            "zone02BGM", "zone03BGM", "zone04BGM", "zone05BGM", "zone99BGM", "zone00BGM" });
-        // Ids are indexes: the gap between the effects and the zones' music holds no entries.
-        Assert.All(db.soundClips.Where(c => c is not null), c => Assert.NotNull(c.GetClip()));
-        // Every zone's music after the intro loops inside its clip, jumping back to an earlier point.
-        foreach (var music in db.soundClips.Where(c => c is not null && c.playType == SoundPlayType.BGM).Skip(1))
+    [Fact]
+    public void The_shipped_database_lists_the_shipped_clips_and_loads_them_cleanly()
+    {
+        var db = ShippedDatabase();
+
+        string?[] names =
+        [
+            "introBGM", "mainBGM", "jump", "click", "land", "wake", "checkpoint", "platform", "tap", "drag", "burn",
+            "homing", "pickup", "door", null, null, null, null, null, null,
+            "zone02BGM", "zone03BGM", "zone04BGM", "zone05BGM", "zone99BGM", "zone00BGM",
+        ];
+        Assert.Equal(names, db.names!);
+        for (int id = 0; id < names.Length; id++)
         {
-            Assert.True(music.HasLoop(), music.clipName);
-            Assert.All(music.checkTime.Zip(music.setTime), p => Assert.True(p.Second < p.First && p.First < music.GetClip()!.Length, music.clipName));
+            var clip = db.soundClips[id];
+            if (names[id] is null)
+            {
+                Assert.Null(clip);
+                continue;
+            }
+            var expected = names[id]!.EndsWith("BGM") ? SoundPlayType.BGM : id == 3 ? SoundPlayType.UI : SoundPlayType.EFFECT;
+            Assert.Equal((names[id], expected, expected == SoundPlayType.BGM), (clip.clipName, clip.playType, clip.isLoop));
+            Assert.NotNull(clip.GetClip());
         }
         Assert.Empty(Lines(LogLevel.Warning));
         Assert.Empty(Lines(LogLevel.Error));
+    }
+
+    /// <summary>
+    /// Music never clicks where it loops: a piece with loop points holds, after its check time, the very samples
+    /// that follow its set time (long enough to cover a late jump); a piece without them ends where it begins.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(23)]
+    [InlineData(24)]
+    [InlineData(25)]
+    public void Shipped_music_loops_without_a_seam(int id)
+    {
+        var entry = ShippedDatabase().soundClips[id];
+        var clip = entry.GetClip()!;
+        var data = new float[clip.Samples * clip.Channels];
+        clip.GetData(data, 0);
+        int ch = clip.Channels;
+        if (!entry.HasLoop())
+        {
+            for (int c = 0; c < ch; c++)
+                Assert.InRange(Math.Abs(data[c] - data[data.Length - ch + c]), 0f, 0.02f);
+            return;
+        }
+        var (check, set) = (entry.checkTime.Single(), entry.setTime.Single());
+        int from = (int)Math.Round(check * clip.Frequency), to = (int)Math.Round(set * clip.Frequency);
+        int cover = (int)(0.3 * clip.Frequency);
+        Assert.True(to < from && from + cover <= clip.Samples, $"loop {check} -> {set} in a clip of {clip.Length} s");
+        for (int k = 0; k < cover * ch; k++)
+            Assert.True(Math.Abs(data[from * ch + k] - data[to * ch + k]) < 1e-3f, $"sample {k} after the check time differs");
     }
 }

@@ -146,6 +146,28 @@ public sealed class SoundManagerTests : IDisposable
         Assert.True(source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(0.2f, 0.2f)]   // quieter than half volume: the fade starts where the sound is
+    [InlineData(0.9f, 0.5f)]   // louder: it starts at half volume
+    public void A_fade_out_never_raises_a_quieter_sound_first(float volume, float start)
+    {
+        var player = Player(Named("Intro", volume: volume, loop: true, seconds: 2f));
+        player.Init();
+        player.PlaySound("Intro", false);
+        var source = SourceOf(player, 0);
+
+        player.FadeOutSound("Intro");
+        Assert.Equal(start, source.Volume, 5);
+        Run(600);
+        float faded = source.Volume;
+        Assert.True(faded < 1e-3f);
+        player.FadeOutSound("Intro");   // the next zone's entry fades the long-silent sound out again
+        Assert.True(source.Volume <= faded);
+        Run(10);
+        Assert.True(source.Volume <= faded);
+        Assert.True(source.IsPlaying);
+    }
+
     [Fact]
     public void With_two_sounds_of_one_name_play_acts_on_the_first_and_a_fade_on_both_one_after_the_other()
     {

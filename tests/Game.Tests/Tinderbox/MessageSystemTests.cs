@@ -50,6 +50,21 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_receiver_that_throws_is_reported_with_its_path_and_the_others_still_hear()
+    {
+        var a = System("A");
+        System("B", _ => throw new InvalidOperationException("B broke"));
+        System("C");
+
+        a.ProcSend("go", new object[] { 1 });
+
+        Assert.Equal(["B:go:1", "C:go:1"], _heard);
+        var error = Assert.Single(_t.LogSink.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains("'B'", error.Message);
+        Assert.Contains("B broke", error.Message);
+    }
+
+    [Fact]
     public void BroadcastReachesTheOthersInRegistrationOrder()
     {
         var a = System("A");
