@@ -88,7 +88,7 @@ public sealed class Zone04Tests : IDisposable
         Assert.False(glow.ActiveSelf);
         Assert.False(secondFlat.isSleep);
 
-        ZoneRig.Teleport(_player, 29.9f);  // off the plate and on again
+        ZoneRig.Teleport(_player, 30.5f);  // off the plate and on again
         _t.Frames(5);
         ZoneRig.Teleport(_player, 28.9f);
         Seconds(0.8f);
