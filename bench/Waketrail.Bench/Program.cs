@@ -11,6 +11,7 @@ internal static class Program
         ["anim"] = AnimBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["zones"] = ZoneChangeBench.Run,
+        ["steady"] = SteadyBench.Run,
         ["read"] = ContentReadBench.Run,
         ["overlay"] = OverlayBench.Run,
     };

@@ -55,21 +55,22 @@ public sealed partial class Animator
     {
         EnsureBound();
         if (_base is null) { Warn($"Animator has no controller; parameter '{name}' is not set."); return -1; }
-        return Check(_base.IndexOfParameter(name), type, name);
+        return Check(_base.IndexOfParameter(name), type, name, 0);
     }
 
     private int Find(int nameHash, AnimatorControllerParameterType type)
     {
         EnsureBound();
         if (_base is null) { Warn($"Animator has no controller; parameter {nameHash} is not set."); return -1; }
-        return Check(_base.IndexOfParameter(nameHash), type, nameHash.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The hash is written out only for a warning: this runs every time a parameter is set.
+        return Check(_base.IndexOfParameter(nameHash), type, null, nameHash);
     }
 
-    private int Check(int index, AnimatorControllerParameterType type, string what)
+    private int Check(int index, AnimatorControllerParameterType type, string? name, int nameHash)
     {
         if (index < 0)
         {
-            Warn($"Parameter '{what}' does not exist.");
+            Warn($"Parameter '{name ?? nameHash.ToString(System.Globalization.CultureInfo.InvariantCulture)}' does not exist.");
             return -1;
         }
         var actual = _base!.Parameters[index].Type;

@@ -138,6 +138,12 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine owned by this behaviour; its first step runs at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine without handing out a handle; stop it with <see cref="StopCoroutine(IEnumerator?)"/>. The
+    /// engine reuses its bookkeeping once it has ended, so a routine started this way each frame allocates nothing.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine) => World.Routines.Run(this, routine);
+
     /// <summary>Stops one routine of this behaviour.</summary>
     public void StopCoroutine(Coroutine? routine)
     {

@@ -236,6 +236,9 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> particles now, so that a limit raised later allocates nothing.</summary>
+    public void Reserve(int count) => EnsureCapacity(count);
+
     private void EnsureCapacity(int needed)
     {
         if (needed <= _particles.Length) return;

@@ -185,7 +185,14 @@ public sealed partial class PhysicsWorld2D
             _colliders.Add(c);
         }
         bool rebuild = c.ConfigDirty || !c.Built || host != c.Host || layer != c.CachedLayer
-            || (host is null && c.OwnBody is null) || !AetherConvert.NearlyEqual(rel, c.BuiltRelative);
+            || (host is null && c.OwnBody is null);
+        if (!rebuild && !AetherConvert.NearlyEqual(rel, c.BuiltRelative))
+        {
+            // A character turning round mirrors its colliders; a shape that the mirror maps onto itself needs no
+            // new fixtures (rebuilding them on every turn made garbage).
+            if (ColliderGeometry.Unchanged(c.Fixtures, c.BuiltRelative, rel)) c.BuiltRelative = rel;
+            else rebuild = true;
+        }
         if (rebuild) Rebuild(c, host, rel, layer);
         else if (host is null) SyncOwnBodyPose(c);
     }

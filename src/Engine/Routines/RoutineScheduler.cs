@@ -13,15 +13,40 @@ public sealed class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<Coroutine> _running = new();
+    // Ended routines that were started without a handle, ready for the next such start.
+    private readonly Stack<Coroutine> _idle = new();
 
     internal RoutineScheduler(World world) => _world = world;
 
     /// <summary>Routines currently running.</summary>
     public int Count => _running.Count;
 
-    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    internal Coroutine Start(Behaviour owner, IEnumerator routine) => Begin(new Coroutine(owner, routine));
+
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps (stop it by its enumerator): its bookkeeping is reused once it has
+    /// ended, so such starts allocate nothing in steady play.
+    /// </summary>
+    internal void Run(Behaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (_idle.Count > 0)
+        {
+            co = _idle.Pop();
+            co.Reuse(owner, routine);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine) { Recyclable = true };
+        }
+        Begin(co);
+        // One refused at once never entered the running list; it is idle again.
+        if (co.IsDone && !co.InRunning) Recycle(co);
+    }
+
+    private Coroutine Begin(Coroutine co)
+    {
+        var owner = co.Owner;
         if (owner.Destroyed || !owner.GameObject.ActiveInHierarchy)
         {
             _world.Log.Error($"Coroutine couldn't be started because the game object '{owner.GameObject.Path}' is inactive!");
@@ -29,9 +54,19 @@ public sealed class RoutineScheduler
             return co;
         }
         _running.Add(co);
+        co.InRunning = true;
         co.LastStepFrame = _world.Time.FrameCount;
         Advance(co);
         return co;
+    }
+
+    private void Recycle(Coroutine co)
+    {
+        co.InRunning = false;
+        if (!co.Recyclable) return;
+        co.Stack.Clear();
+        co.WaitObject = null;
+        _idle.Push(co);
     }
 
     internal void Stop(Coroutine co) => co.IsDone = true;
@@ -77,7 +112,15 @@ public sealed class RoutineScheduler
             co.LastStepFrame = frame;
             Advance(co);
         }
-        _running.RemoveAll(static c => c.IsDone);
+        // Compact in place: ended routines leave the list, handle-less ones go back to the idle stack.
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var co = _running[i];
+            if (co.IsDone) Recycle(co);
+            else _running[kept++] = co;
+        }
+        if (kept < _running.Count) _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private bool IsReady(Coroutine co) => co.Wait switch

@@ -106,6 +106,8 @@ public sealed partial class Character : Behaviour
             var data = resources.Load<CharacterBehaviourData>(path);
             if (data is null) continue;
 
+            PrefetchFrames(data.motion);
+            if (data.isSleeper) PrefetchFrames(data.sleeperMotion);
             int key = StateNames.Hash(state);
             if (!behaviours.ContainsKey(key))
             {
@@ -128,6 +130,17 @@ public sealed partial class Character : Behaviour
             animator.RuntimeAnimatorController = overrides;
             animator.SetBool(IsSleeperHash, isSleeper);
         }
+    }
+
+    /// <summary>
+    /// The frames of a state's clip start decoding on worker threads now: the scene does not name them (the behaviour
+    /// data does), and a state first played in the middle of play, such as a woken companion's run, decoded its
+    /// images on the main thread in that frame.
+    /// </summary>
+    private void PrefetchFrames(Waketrail.Engine.Animation.AnimationClip? clip)
+    {
+        if (clip is null) return;
+        foreach (var track in clip.SpriteTracks) World.Resources.Prefetch(typeof(Waketrail.Engine.Rendering.Texture), track.Frames);
     }
 
     /// <summary>The resource path of a character's behaviour data for a state.</summary>
@@ -169,14 +182,57 @@ public sealed partial class Character : Behaviour
         if (animator.Exists()) animator.Play(key, 0, 0f);
         requestedDuration = duration;
         CoManager.Stop(this, LockRoutineKey);
-        CoManager.Start(this, AnimLockByDuration(duration), LockRoutineKey);
+        CoManager.Run(this, AnimLockByDuration(duration), LockRoutineKey);
     }
 
+    /// <summary>
+    /// The lock: "IsLock" true, <paramref name="duration"/> seconds, then false. Every jump and landing starts one,
+    /// so the character keeps one lock routine and one wait per duration and restarts them; the old lock has been
+    /// stopped before, and a stopped routine never steps again.
+    /// </summary>
     private IEnumerator AnimLockByDuration(float duration)
     {
-        if (animator.Exists()) animator.SetBool(IsLockHash, true);
-        yield return new WaitForSeconds(duration);
-        if (animator.Exists()) animator.SetBool(IsLockHash, false);
+        _lock ??= new LockRoutine(this);
+        if (!_waits.TryGetValue(duration, out var wait)) _waits.Add(duration, wait = new WaitForSeconds(duration));
+        _lock.Restart(wait);
+        return _lock;
+    }
+
+    private LockRoutine? _lock;
+    private readonly Dictionary<float, WaitForSeconds> _waits = new();
+
+    private sealed class LockRoutine(Character character) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public void Restart(WaitForSeconds wait)
+        {
+            _step = 0;
+            Current = wait;
+        }
+
+        public bool MoveNext()
+        {
+            var animator = character.animator;
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    if (animator.Exists()) animator.SetBool(IsLockHash, true);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    if (animator.Exists()) animator.SetBool(IsLockHash, false);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>A state hook reports an entered state: its behaviour becomes current, with the playback speed for it.</summary>

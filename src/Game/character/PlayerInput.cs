@@ -41,27 +41,95 @@ public sealed class PlayerInput : BaseInput
         if (Main.CurState == Main.State.GameMenu) return;
         HorizontalMove = dir.X;
         StopFade();
-        decreaseMoveRoutine = StartCoroutine(SlowdownHorizontalMove());
+        decreaseMoveRoutine = StartFade();
     }
 
     private void StopFade()
     {
         if (decreaseMoveRoutine is null) return;
-        StopCoroutine(decreaseMoveRoutine);
+        _fade?.Stop();
         decreaseMoveRoutine = null;
     }
 
-    private IEnumerator SlowdownHorizontalMove()
+    // A finger reports every frame it touches, and each report restarts the fade. Rather than a new routine each
+    // frame, one routine runs every fade of this input: a restart takes the fade back to the state a fresh routine
+    // has after its first step, and between fades the routine waits without stepping.
+    private FadeOut? _fade;
+    private Coroutine? _fadeRoutine;
+
+    private Coroutine StartFade()
     {
-        float t = 0f;
-        while (t < stopTime)
+        _fade ??= new FadeOut(this);
+        bool fresh = _fadeRoutine is null || _fadeRoutine.IsDone;
+        _fade.Restart(fresh);
+        if (fresh) _fadeRoutine = StartCoroutine(_fade);
+        if (!_fade.Fading) decreaseMoveRoutine = null;
+        return _fadeRoutine!;
+    }
+
+    /// <summary>
+    /// The fade as steps: the move eases towards 0 over <see cref="stopTime"/>, one step a frame, each step waiting
+    /// the frame's length in game seconds, exactly as a routine that yields that wait would.
+    /// </summary>
+    private sealed class FadeOut(PlayerInput input) : IEnumerator
+    {
+        private readonly Wait _wait = new();
+        private float _t;
+        private double _resumeAt;
+        private bool _skipFirst;
+
+        public bool Fading { get; private set; }
+
+        // The wait is an object of its own: an enumerator yielded would run nested.
+        public object? Current => _wait;
+
+        private bool KeepWaiting => !Fading || input.World.Time.GameTime < _resumeAt;
+
+        private sealed class Wait : IWaitInstruction
         {
-            HorizontalMove = Lerp(HorizontalMove, 0f, t / stopTime);
-            float step = Time.DeltaTime;
-            t += step;
-            yield return new WaitForSeconds(step);
+            public FadeOut? Fade;
+            public bool KeepWaiting => Fade!.KeepWaiting;
         }
-        decreaseMoveRoutine = null;
+
+        /// <summary>The fade's first step: the move is left as it is and the next step waits one frame's time.</summary>
+        public void Restart(bool fresh)
+        {
+            _wait.Fade = this;
+            _t = 0f;
+            Fading = true;
+            // A fresh routine's first step runs inside its start, and this one already did it.
+            _skipFirst = fresh;
+            Step();
+        }
+
+        public void Stop() => Fading = false;
+
+        public bool MoveNext()
+        {
+            if (_skipFirst)
+            {
+                _skipFirst = false;
+                return true;
+            }
+            if (Fading) Step();
+            return true;
+        }
+
+        private void Step()
+        {
+            if (!(_t < input.stopTime))
+            {
+                Fading = false;
+                input.decreaseMoveRoutine = null;
+                return;
+            }
+            input.HorizontalMove = Lerp(input.HorizontalMove, 0f, _t / input.stopTime);
+            float step = Time.DeltaTime;
+            _t += step;
+            _resumeAt = input.World.Time.GameTime + step;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);

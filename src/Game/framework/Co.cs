@@ -3,20 +3,13 @@ namespace QV;
 /// <summary>The running keyed routines of one owner; recycled through the routine manager's pool.</summary>
 public sealed class Co
 {
-    private sealed class Entry
-    {
-        public int Key;
-        public IEnumerator Routine = null!;
-        public Coroutine? Inner;
-    }
-
-    private readonly List<Entry> _enumerators = new();
+    private readonly List<KeyedRoutine> _enumerators = new();
 
     /// <summary>The owner; none while the record is idle.</summary>
     public object? _owner { get; set; }
 
     /// <summary>The owner's running routines as (key, routine) pairs, in start order.</summary>
-    public IEnumerable<(int Key, IEnumerator Routine)> Entries => _enumerators.Select(e => (e.Key, e.Routine));
+    public IEnumerable<(int Key, IEnumerator Routine)> Entries => _enumerators.Select(e => (e.Key, e.Routine!));
 
     public Co Init(object owner)
     {
@@ -24,7 +17,7 @@ public sealed class Co
         return this;
     }
 
-    /// <summary>Stops the owner's routine under the key, then runs the new one on the host.</summary>
+    /// <summary>Stops the owner's routine under the key, then runs the new one on the host and returns its handle.</summary>
     public Coroutine? Start(IEnumerator routine, int key)
     {
         KillByKey(key);
@@ -34,7 +27,21 @@ public sealed class Co
             Log.Error($"CoManager has no host: routine {key} of {_owner} not started.");
             return null;
         }
-        return host.StartCoroutine(Run(routine, key));
+        // Its handle goes out to the caller, so this wrapper is never reused for another routine.
+        return host.StartCoroutine(KeyedRoutine.ForHandle(this, routine, key));
+    }
+
+    /// <summary>As <see cref="Start"/>, without a handle: wrapper and engine bookkeeping are reused, nothing is allocated.</summary>
+    public void Run(IEnumerator routine, int key)
+    {
+        KillByKey(key);
+        var host = CoManager.Host;
+        if (!host.Exists())
+        {
+            Log.Error($"CoManager has no host: routine {key} of {_owner} not started.");
+            return;
+        }
+        host.RunCoroutine(KeyedRoutine.Take(this, routine, key));
     }
 
     public bool IsActive(int key)
@@ -55,9 +62,8 @@ public sealed class Co
         foreach (var e in _enumerators)
         {
             if (!host.Exists()) break;
-            host.StopCoroutine(e.Inner);
+            host.StopCoroutine(e);
         }
-        _enumerators.Clear();
         Release();
     }
 
@@ -68,8 +74,9 @@ public sealed class Co
             var e = _enumerators[i];
             if (e.Key != key) continue;
             var host = CoManager.Host;
-            if (host.Exists()) host.StopCoroutine(e.Inner);
+            if (host.Exists()) host.StopCoroutine(e);
             _enumerators.RemoveAt(i);
+            e.Recycle();
             return;
         }
     }
@@ -77,18 +84,19 @@ public sealed class Co
     private void Release()
     {
         _owner = null;
+        foreach (var e in _enumerators) e.Recycle();
         _enumerators.Clear();
         CoManager.Release(this);
     }
 
-    private IEnumerator Run(IEnumerator routine, int key)
+    /// <summary>The wrapper's first step: its entry exists from the moment the routine starts.</summary>
+    internal void Add(KeyedRoutine entry) => _enumerators.Add(entry);
+
+    /// <summary>The wrapper's last step: the routine ended by itself; the record goes idle with its last entry.</summary>
+    internal void Finished(KeyedRoutine entry)
     {
-        var entry = new Entry { Key = key, Routine = routine };
-        _enumerators.Add(entry);
-        entry.Inner = CoManager.Host!.StartCoroutine(routine);
-        yield return entry.Inner;
-        // Stopped through the manager: the entry is gone and the record may belong to someone else now.
-        if (!_enumerators.Remove(entry)) yield break;
+        if (!_enumerators.Remove(entry)) return;
+        entry.Recycle();
         if (_enumerators.Count == 0) Release();
     }
 }

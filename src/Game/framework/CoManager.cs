@@ -25,6 +25,7 @@ public static class CoManager
         _mono = host;
         _cos.Clear();
         _pool.Clear();
+        KeyedRoutine.ForgetIdle();
     }
 
     /// <summary>Forgets the host and every record (a new world boots).</summary>
@@ -33,13 +34,15 @@ public static class CoManager
         _mono = null;
         _cos.Clear();
         _pool.Clear();
+        KeyedRoutine.ForgetIdle();
     }
 
     public static Co Take(object owner)
     {
         foreach (var co in _cos)
             if (ReferenceEquals(co._owner, owner)) return co;
-        var record = _pool.Take(c => c.Init(owner));
+        var record = _pool.Take();
+        record.Init(owner);
         _cos.Add(record);
         return record;
     }
@@ -52,6 +55,12 @@ public static class CoManager
     }
 
     public static Coroutine? Start(object owner, IEnumerator routine, int key) => Take(owner).Start(routine, key);
+
+    /// <summary>
+    /// Starts a keyed routine as <see cref="Start"/> does but hands out no handle, so its wrapper is reused: a
+    /// routine started every jump or every frame this way allocates nothing.
+    /// </summary>
+    public static void Run(object owner, IEnumerator routine, int key) => Take(owner).Run(routine, key);
 
     public static bool IsActive(object owner, int key) => Find(owner)?.IsActive(key) ?? false;
 

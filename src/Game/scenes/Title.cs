@@ -37,6 +37,8 @@ public sealed class Title : QVScene
         if (rain is not null)
         {
             rain.GameObject.SetActive(true);
+            // The limit rises a drop at a time; the room for all of them is made once, here, not while it rains.
+            rain.Reserve(MaxRainDrops);
             float drops = 0f;
             DOTween.To(() => drops, v =>
             {

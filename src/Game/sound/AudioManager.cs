@@ -3,6 +3,8 @@ using Waketrail.Engine.Audio;
 using Waketrail.Engine.Storage;
 using Waketrail.Engine.Tweens;
 
+namespace Waketrail.Game.Sounds;
+
 /// <summary>
 /// Plays the game's sounds through the mixer: music on two sources that cross-fade, with loop points checked
 /// every 0.05 s; a pool of effect channels; one UI channel. Each channel feeds its mixer group, whose level is a
@@ -241,7 +243,11 @@ public partial class AudioManager : Singleton<AudioManager>, IManager
     public void PlayOneShot(int _index)
     {
         if (_index == -1) return;
-        PlayOneShot(Copy(_index));
+        // An effect or UI sound only lends its settings to a channel, so the database's own entry serves; a copy on
+        // every jump and landing was garbage. Music plays a copy: its fades and loop points run on the clip.
+        var clips = DataManager.Sound().soundClips;
+        if ((uint)_index < (uint)clips.Length && clips[_index] is { playType: not SoundPlayType.BGM } entry) PlayOneShot(entry);
+        else PlayOneShot(Copy(_index));
     }
 
     private static SoundClip? Copy(int index) => DataManager.Sound().GetCopy(index);

@@ -333,3 +333,71 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(error, _t.LogSink.Contains(LogLevel.Error, "Nobody"));
     }
 }
+
+public sealed class HandlelessRoutineTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+    public void Dispose() => _t.Dispose();
+
+    private sealed class Host : Behaviour
+    {
+        public readonly List<string> Steps = new();
+
+        public IEnumerator Counting(string name, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Steps.Add($"{name}{i}");
+                yield return null;
+            }
+        }
+
+        public int Ticks;
+
+        public IEnumerator Quiet()
+        {
+            Ticks++;
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_routine_without_a_handle_runs_like_one_with_and_stops_by_its_enumerator()
+    {
+        var host = new GameObject("h").AddComponent<Host>();
+        var a = host.Counting("a", 5);
+        host.RunCoroutine(a);
+        host.RunCoroutine(host.Counting("b", 2));
+        _t.World.Frame(1f / 60f);
+        host.StopCoroutine(a);
+        _t.World.Frame(1f / 60f);
+        _t.World.Frame(1f / 60f);
+        Assert.Equal(new[] { "a0", "b0", "a1", "b1" }, host.Steps);
+    }
+
+    [Fact]
+    public void Ended_routines_without_a_handle_are_reused_and_handles_never_are()
+    {
+        var host = new GameObject("h").AddComponent<Host>();
+        var handle = host.StartCoroutine(host.Counting("kept", 1));
+        for (int i = 0; i < 3; i++) _t.World.Frame(1f / 60f);
+        Assert.True(handle.IsDone);
+
+        host.RunCoroutine(host.Counting("x", 1));
+        for (int i = 0; i < 3; i++) _t.World.Frame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var reused = host.Quiet();
+        long iterator = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunCoroutine(reused);
+        long start = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(iterator > 0);
+        Assert.Equal(0, start);
+        // The old handle still reads as ended and stopping it stops nothing that runs now.
+        Assert.True(handle.IsDone);
+        Assert.NotSame(reused, handle.Root);
+        host.StopCoroutine(handle);
+        _t.World.Frame(1f / 60f);
+        Assert.Equal(1, host.Ticks);
+    }
+}

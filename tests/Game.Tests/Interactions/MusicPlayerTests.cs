@@ -3,7 +3,7 @@ using Waketrail.Engine.Audio;
 using Waketrail.Engine.Content;
 using Waketrail.Engine.Tweens;
 using Waketrail.Game.Tests.Sound;
-using static AudioManager.MusicPlayingType;
+using static Waketrail.Game.Sounds.AudioManager.MusicPlayingType;
 
 namespace Waketrail.Game.Tests.Interactions;
 
