@@ -57,13 +57,13 @@ public static class ContentReadBench
         Console.WriteLine($"{rel,-24} {text.Length / 1024.0,6:0.0} KiB  parse median {parse[repeats / 2],6:0.00} ms (min {parse[0],6:0.00})  parse+plan median {plan[repeats / 2],6:0.00} ms (min {plan[0],6:0.00})");
     }
 
-    private static void Parse(World world, string rel, string text) => YamlFile.Parse(text, new ContentDiagnostics(rel));
+    private static void Parse(World world, string rel, string text) => YamlFile.Parse(text, new ContentReadContext(rel));
 
     private static void Plan(World world, string rel, string text)
     {
-        var diag = new ContentDiagnostics(rel);
+        var diag = new ContentReadContext(rel);
         if (PlanReader.ReadScene(world, YamlFile.Parse(text, diag), diag) is null)
-            throw new InvalidOperationException($"{rel} did not read: {string.Join("; ", diag.Errors)}");
+            throw new InvalidOperationException($"{rel} did not read: {string.Join("; ", diag.Diagnostics)}");
     }
 
     private static string FindContent()

@@ -100,9 +100,10 @@ internal static class GameLauncher
         }
         var problems = SceneContentRules.Validate(root);
         foreach (var p in problems) stderr.WriteLine(p);
-        if (problems.Count > 0)
+        int errors = problems.Count(p => p.IsError);
+        if (errors > 0)
         {
-            stderr.WriteLine($"waketrail: {problems.Count} problem(s) in {root}");
+            stderr.WriteLine($"waketrail: {errors} error(s) in {root}");
             return CommandLine.ExitFailure;
         }
         stdout.WriteLine($"content ok: {root}");

@@ -25,7 +25,7 @@ internal static class Zone02Art
             Gradient(c, SkyTop, SkyLow);
             Glow(c, 170, 70, 40, Hex(0xE9E4F6), 0.5f);
             c.Fill((x, y) => SoftDisc(x, y, 170, 70, 9, 2.5f), (x, y) => Hex(0xF4F0FA), 0.9f);
-            Store(root, dir + "sky", c, 1.6f);
+            Store(root, dir + "sky", c, 1.2f);
         }
 
         // Far: rolling hills with rows of little orchard crowns, close to the mist in value.

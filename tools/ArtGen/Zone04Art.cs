@@ -163,6 +163,15 @@ internal static class Zone04Art
             c.Fill((x, y) => Canvas.Disc(x, y, 64, 64, 12), (x, y) => Rgb(0x2C2424));
             save(dir + "gear", c);
         }
+        // The shaft the gear turns on: an iron-banded post from the pier up to the gear.
+        {
+            var c = new Canvas(24, 270);
+            c.Fill((x, y) => Canvas.Box(x, y, 4, 0, 20, 270, 3), (x, y) => Rgb(0x3C2C2A));
+            c.Fill((x, y) => Canvas.Box(x, y, 7, 0, 11, 270, 1), (x, y) => Rgb(0x5A4640));
+            for (int k = 0; k < 4; k++)
+                c.Fill((x, y) => Canvas.Box(x, y, 2, 40 + k * 60, 22, 48 + k * 60, 2), (x, y) => Rgb(0x6A6060));
+            save(dir + "axle", c);
+        }
         {
             var c = new Canvas(128, 128);
             c.Fill((x, y) => { float dx = x - 64, dy = y - 64; float r = MathF.Sqrt(dx * dx + dy * dy); return Math.Clamp(1f - r / 62f, 0f, 1f); },

@@ -68,12 +68,18 @@ internal static class AnimationClipReader
         float rate = yc.Number(map, "frameRate", defaultRate);
         if (rate <= 0f) { yc.Error(map, "the frame rate must be above 0"); rate = defaultRate; }
         var frames = new List<string>();
+        int named = 0;
         foreach (var f in yc.Items(map, "frames"))
         {
-            if (f is YamlScalarNode { Value: { Length: > 0 } key }) frames.Add(key);
-            else yc.Error(f, "expected a sprite reference for a frame");
+            named++;
+            if (f is not YamlScalarNode { Value: { Length: > 0 } key }) { yc.Error(f, "expected a sprite reference for a frame"); continue; }
+            // Frames are shown by loading the sprite of that resource path; one that is not there would leave the renderer blank.
+            var lookup = yc.Request.World.Resources.Locate(typeof(Rendering.Sprite), key);
+            if (lookup == ResourceLookup.Found) frames.Add(key);
+            else yc.Error(f, $"expected a sprite for a frame, found '{key}', {PlanReader.Missing(lookup)}",
+                ContentReadContext.Suggest(key, yc.Request.World.Resources.NearbyResources(typeof(Rendering.Sprite), key)));
         }
-        if (frames.Count == 0) yc.Error(map, "a sprite track needs at least one frame in 'frames'");
+        if (named == 0) yc.Error(map, "a sprite track needs at least one frame in 'frames'");
         clip.AddSpriteTrack(new SpriteFrameTrack(yc.Text(map, "path", false, "a sprite track") ?? string.Empty, rate, frames));
     }
 

@@ -87,7 +87,7 @@ internal static class AnimatorControllerReader
         if (yc.Text(map, "defaultState", false, "a layer") is { } defaultName)
         {
             var found = layer.States.FirstOrDefault(s => s.Name == defaultName);
-            if (found is null) yc.Error(yc.Get(map, "defaultState")!, UnknownState(defaultName, layer));
+            if (found is null) UnknownState(yc, yc.Get(map, "defaultState")!, defaultName, layer);
             else layer.DefaultState = found;
         }
         foreach (var (state, sm) in stateMaps)
@@ -117,8 +117,8 @@ internal static class AnimatorControllerReader
         foreach (var h in yc.Items(map, "hooks"))
         {
             string hookName = (h as YamlScalarNode)?.Value ?? string.Empty;
-            var type = HookTypes.Resolve(hookName, out string? error);
-            if (type is null) yc.Error(h, error!);
+            var type = HookTypes.Resolve(hookName, out string? error, out string? suggestion);
+            if (type is null) yc.Error(h, error!, suggestion);
             else state.AddStateMachineBehaviour(type);
         }
         return state;
@@ -132,7 +132,7 @@ internal static class AnimatorControllerReader
         string? to = yc.Text(map, "to", true, "a transition");
         if (to is null) return null;
         var destination = layer.States.FirstOrDefault(s => s.Name == to);
-        if (destination is null) { yc.Error(yc.Get(map, "to")!, UnknownState(to, layer)); return null; }
+        if (destination is null) { UnknownState(yc, yc.Get(map, "to")!, to, layer); return null; }
 
         var parsed = new ParsedTransition(destination)
         {
@@ -181,8 +181,7 @@ internal static class AnimatorControllerReader
         int index = controller.IndexOfParameter(parameter);
         if (index < 0)
         {
-            string closest = YamlContent.Closest(parameter, controller.Parameters.Select(p => p.Name));
-            yc.Error(node, $"no parameter named '{parameter}'{(closest.Length > 0 ? $" (did you mean '{closest}'?)" : string.Empty)}");
+            yc.Error(node, $"no parameter named '{parameter}'", ContentReadContext.Suggest(parameter, controller.Parameters.Select(p => p.Name)));
             return null;
         }
         var type = controller.Parameters[index].Type;
@@ -223,11 +222,8 @@ internal static class AnimatorControllerReader
 
     private static bool IsName(string s) => s.Length > 0 && s.All(c => char.IsLetterOrDigit(c) || c == '_');
 
-    private static string UnknownState(string name, AnimatorControllerLayer layer)
-    {
-        string closest = YamlContent.Closest(name, layer.States.Select(s => s.Name));
-        return $"layer '{layer.Name}' has no state named '{name}'{(closest.Length > 0 ? $" (did you mean '{closest}'?)" : string.Empty)}";
-    }
+    private static void UnknownState(YamlContent yc, YamlNode at, string name, AnimatorControllerLayer layer) =>
+        yc.Error(at, $"layer '{layer.Name}' has no state named '{name}'", ContentReadContext.Suggest(name, layer.States.Select(s => s.Name)));
 
     private static void Attach(AnimatorState from, ParsedTransition p) => p.CopyTo(from.AddTransition(p.Destination));
 

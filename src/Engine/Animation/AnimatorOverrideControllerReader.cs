@@ -43,8 +43,7 @@ internal static class AnimatorOverrideControllerReader
                     string original = (keyNode as YamlScalarNode)?.Value ?? string.Empty;
                     if (Array.IndexOf(names, original) < 0)
                     {
-                        string closest = YamlContent.Closest(original, names);
-                        yc.Error(keyNode, $"the controller underneath has no clip named '{original}'{(closest.Length > 0 ? $" (did you mean '{closest}'?)" : string.Empty)}");
+                        yc.Error(keyNode, $"the controller underneath has no clip named '{original}'", ContentReadContext.Suggest(original, names));
                         continue;
                     }
                     if (YamlContent.IsNull(valueNode)) continue;

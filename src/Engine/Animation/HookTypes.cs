@@ -9,17 +9,18 @@ namespace Waketrail.Engine.Animation;
 internal static class HookTypes
 {
     /// <summary>The hook type of that name; <paramref name="error"/> says why there is none.</summary>
-    public static Type? Resolve(string name, out string? error)
+    public static Type? Resolve(string name, out string? error, out string? suggestion)
     {
         error = null;
+        suggestion = null;
         var matches = ContentTypes.FindStateHooks(name);
         if (matches.Count == 1 && matches[0].GetConstructor(Type.EmptyTypes) is not null) return matches[0];
         if (matches.Count > 1) error = $"the hook name '{name}' is ambiguous ({string.Join(", ", matches.Select(m => m.FullName))}); write the full name";
         else if (matches.Count == 1) error = $"the hook {name} needs a constructor without parameters";
         else
         {
-            string closest = YamlContent.Closest(name, ContentTypes.StateHookNames);
-            error = $"no state hook type (a StateMachineBehaviour) is named '{name}'{(closest.Length > 0 ? $" (did you mean '{closest}'?)" : string.Empty)}";
+            error = $"no state hook type (a StateMachineBehaviour) is named '{name}'";
+            suggestion = ContentReadContext.Suggest(name, ContentTypes.StateHookNames);
         }
         return null;
     }

@@ -6,57 +6,34 @@ using YamlDotNet.RepresentationModel;
 namespace Waketrail.Engine.Animation;
 
 /// <summary>
-/// Reading one animation content file strictly: every problem is collected as "file:line:column: message" (unknown
+/// Reading one animation content file strictly: every problem goes into the request's reading context (unknown
 /// keys name the closest valid ones), and the asset is refused when there is any.
 /// </summary>
 internal sealed class YamlContent
 {
-    private readonly string _file;
-
-    private YamlContent(ResourceRequest request)
-    {
-        Request = request;
-        string root = request.World.Resources.ContentRoot;
-        _file = Path.GetRelativePath(root, request.FilePath).Replace('\\', '/');
-    }
+    private YamlContent(ResourceRequest request) => Request = request;
 
     public ResourceRequest Request { get; }
 
-    public List<string> Errors { get; } = new();
+    public ContentReadContext Context => Request.Context;
 
-    /// <summary>Parses the file; null (with errors) when it is not a YAML mapping.</summary>
+    /// <summary>Parses the file; the root is null (with an error) when it is not a YAML mapping.</summary>
     public static YamlContent Open(ResourceRequest request, out YamlMappingNode? root)
     {
         var yc = new YamlContent(request);
         root = null;
-        try
-        {
-            var stream = new YamlStream();
-            using (var reader = new StringReader(request.ReadText())) stream.Load(reader);
-            if (stream.Documents.Count == 0) yc.Errors.Add($"{yc._file}:1:1: the file is empty; expected a mapping.");
-            else if (stream.Documents[0].RootNode is YamlMappingNode map) root = map;
-            else yc.Error(stream.Documents[0].RootNode, "expected a mapping at the top of the file");
-        }
-        catch (YamlException ex)
-        {
-            yc.Errors.Add($"{yc._file}:{ex.Start.Line}:{ex.Start.Column}: {ex.Message}");
-        }
-        catch (InvalidOperationException ex)
-        {
-            yc.Errors.Add($"{yc._file}:1:1: malformed YAML: {ex.Message}");
-        }
+        var node = YamlFile.Load(request.FilePath, request.Context);
+        if (request.Context.HasErrors) return yc;
+        if (node is null) yc.Context.Error(1, 1, "the file is empty; expected a mapping");
+        else if (node is YamlMappingNode map) root = map;
+        else yc.Error(node, "expected a mapping at the top of the file");
         return yc;
     }
 
-    /// <summary>Logs the errors; returns the asset only when there were none.</summary>
-    public T? Finish<T>(T? asset) where T : class
-    {
-        if (Errors.Count == 0) return asset;
-        foreach (var e in Errors) Request.World.Log.Error(e);
-        return null;
-    }
+    /// <summary>The asset only when the file had no errors.</summary>
+    public T? Finish<T>(T? asset) where T : class => Context.HasErrors ? null : asset;
 
-    public void Error(YamlNode node, string message) => Errors.Add($"{_file}:{node.Start.Line}:{node.Start.Column}: {message}.");
+    public void Error(YamlNode node, string message, string? suggestion = null) => Context.Error(node, message, suggestion);
 
     /// <summary>Reports keys that are not in <paramref name="allowed"/>, with the closest valid name.</summary>
     public void CheckKeys(YamlMappingNode map, string what, params string[] allowed)
@@ -65,8 +42,7 @@ internal sealed class YamlContent
         {
             string name = (key as YamlScalarNode)?.Value ?? string.Empty;
             if (Array.IndexOf(allowed, name) >= 0) continue;
-            string closest = Closest(name, allowed);
-            Error(key, $"unknown key '{name}' in {what}; expected one of {string.Join(", ", allowed)}{(closest.Length > 0 ? $" (did you mean '{closest}'?)" : string.Empty)}");
+            Error(key, $"unknown key '{name}' in {what}; expected one of {string.Join(", ", allowed)}", ContentReadContext.Suggest(name, allowed));
         }
     }
 
@@ -116,7 +92,7 @@ internal sealed class YamlContent
 
     public float Number(YamlNode node, string what, float fallback)
     {
-        if (node is YamlScalarNode s && float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f)) return f;
+        if (node is YamlScalarNode { Value: { } text } && ValueReader.TryNumber(text, out float f)) return f;
         Error(node, $"expected a number for '{what}'");
         return fallback;
     }
@@ -156,36 +132,7 @@ internal sealed class YamlContent
         foreach (var name in Enum.GetNames<TEnum>())
             if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<TEnum>(name);
         var names = Enum.GetNames<TEnum>();
-        string closest = Closest(text, names);
-        Error(node, $"'{text}' is not a valid {what}; expected one of {string.Join(", ", names)}{(closest.Length > 0 ? $" (did you mean '{closest}'?)" : string.Empty)}");
+        Error(node, $"'{text}' is not a valid {what}; expected one of {string.Join(", ", names)}", ContentReadContext.Suggest(text, names));
         return fallback;
-    }
-
-    /// <summary>The valid name nearest to <paramref name="name"/> by edit distance, if it is reasonably near.</summary>
-    public static string Closest(string name, IEnumerable<string> candidates)
-    {
-        string best = string.Empty;
-        int bestDistance = int.MaxValue;
-        foreach (var c in candidates)
-        {
-            int d = Distance(name.ToLowerInvariant(), c.ToLowerInvariant());
-            if (d < bestDistance) { bestDistance = d; best = c; }
-        }
-        return bestDistance <= Math.Max(2, name.Length / 3) ? best : string.Empty;
-    }
-
-    private static int Distance(string a, string b)
-    {
-        var prev = new int[b.Length + 1];
-        var cur = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++) prev[j] = j;
-        for (int i = 1; i <= a.Length; i++)
-        {
-            cur[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
-            (prev, cur) = (cur, prev);
-        }
-        return prev[b.Length];
     }
 }

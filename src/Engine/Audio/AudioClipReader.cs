@@ -50,8 +50,7 @@ internal static class AudioClipReader
             clip = null;
             error = ex.Message;
         }
-        if (clip is null)
-            request.World.Log.Warning($"Audio clip \"{request.ResourcePath}\" could not be read ({request.FilePath}): {error}");
+        if (clip is null) request.Context.Error(0, 0, $"expected an audio clip, found a file that does not decode: {error}");
         return clip;
     }
 }

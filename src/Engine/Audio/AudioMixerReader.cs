@@ -1,5 +1,4 @@
 using System.Globalization;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 using Waketrail.Engine.Content;
 
@@ -25,31 +24,17 @@ internal static class AudioMixerReader
     private static readonly string[] GroupKeys = ["name", "volume", "children"];
     private static readonly string[] ExposedKeys = ["name", "group"];
 
-    public static AudioMixer? Read(ResourceRequest request)
-    {
-        string text;
-        try { text = request.ReadText(); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            request.World.Log.Warning($"Audio mixer \"{request.ResourcePath}\" could not be read: {ex.Message}");
-            return null;
-        }
-        var mixer = Parse(text, request.FilePath, Path.GetFileNameWithoutExtension(request.FilePath), out var error);
-        if (mixer is null) request.World.Log.Error(error!);
-        return mixer;
-    }
+    public static AudioMixer? Read(ResourceRequest request) =>
+        Read(YamlFile.Load(request.FilePath, request.Context), request.Context, Path.GetFileNameWithoutExtension(request.FilePath));
 
-    /// <summary>Parses mixer text; on failure returns null and an error "file:line:column: what".</summary>
-    public static AudioMixer? Parse(string text, string file, string name, out string? error)
+    /// <summary>Reads a parsed mixer file; null, with the first problem in the context, when it is not a mixer.</summary>
+    public static AudioMixer? Read(YamlNode? rootNode, ContentReadContext context, string name)
     {
-        error = null;
+        if (context.HasErrors) return null;
         try
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(text));
-            if (stream.Documents.Count == 0) throw new MixerFormatException(1, 1, "the file is empty; expected a mapping with 'groups'");
-            if (stream.Documents[0].RootNode is not YamlMappingNode root)
-                throw At(stream.Documents[0].RootNode, "expected a mapping with 'groups' and 'exposed'");
+            if (rootNode is null) throw new MixerFormatException(1, 1, "the file is empty; expected a mapping with 'groups'");
+            if (rootNode is not YamlMappingNode root) throw At(rootNode, "expected a mapping with 'groups' and 'exposed'");
 
             var mixer = new AudioMixer(name);
             CheckKeys(root, TopKeys);
@@ -67,18 +52,10 @@ internal static class AudioMixerReader
         }
         catch (MixerFormatException ex)
         {
-            error = $"{file}:{ex.Line}:{ex.Column}: {ex.Message}";
+            // The mixer stops at its first problem: later groups would only repeat it.
+            context.Error(ex.Line, ex.Column, ex.Message, ex.Suggestion);
+            return null;
         }
-        catch (YamlException ex)
-        {
-            error = $"{file}:{ex.Start.Line}:{ex.Start.Column}: {ex.Message}";
-        }
-        catch (InvalidOperationException ex)
-        {
-            // One malformed flow collection makes YamlDotNet throw without a position.
-            error = $"{file}:1:1: malformed YAML ({ex.Message})";
-        }
-        return null;
     }
 
     private static void ReadGroup(AudioMixer mixer, YamlNode node, AudioMixerGroup? parent)
@@ -95,7 +72,7 @@ internal static class AudioMixerReader
         if (TryGet(map, "volume") is { } volumeNode)
         {
             string s = Scalar(volumeNode, "a level in decibels");
-            if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out volume) || !float.IsFinite(volume))
+            if (!ValueReader.TryNumber(s, out volume))
                 throw At(volumeNode, $"expected a level in decibels, not '{s}'");
             if (volume is < AudioMath.SilenceDb or > AudioMath.MaxDb)
                 throw At(volumeNode, $"a level must lie between {AudioMath.SilenceDb} and {AudioMath.MaxDb} dB (found {volume})");
@@ -131,38 +108,8 @@ internal static class AudioMixerReader
         {
             string k = key is YamlScalarNode s ? s.Value ?? "" : "";
             if (Array.IndexOf(allowed, k) >= 0) continue;
-            throw At(key, $"unknown key '{k}'; expected {Closest(k, allowed)}");
+            throw At(key, $"unknown key '{k}'; expected one of {string.Join(", ", allowed)}", ContentReadContext.Suggest(k, allowed));
         }
-    }
-
-    private static string Closest(string key, string[] allowed)
-    {
-        string best = allowed[0];
-        int bestDistance = int.MaxValue;
-        foreach (var a in allowed)
-        {
-            int d = Distance(key.ToLowerInvariant(), a);
-            if (d < bestDistance) { bestDistance = d; best = a; }
-        }
-        return bestDistance <= 2 ? $"'{best}' (one of {string.Join(", ", allowed)})" : $"one of {string.Join(", ", allowed)}";
-    }
-
-    private static int Distance(string a, string b)
-    {
-        var row = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++) row[j] = j;
-        for (int i = 1; i <= a.Length; i++)
-        {
-            int diag = row[0];
-            row[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int up = row[j];
-                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diag + (a[i - 1] == b[j - 1] ? 0 : 1));
-                diag = up;
-            }
-        }
-        return row[b.Length];
     }
 
     private static YamlNode? TryGet(YamlMappingNode map, string key)
@@ -171,12 +118,13 @@ internal static class AudioMixerReader
     private static string Scalar(YamlNode node, string what)
         => node is YamlScalarNode s ? s.Value ?? "" : throw At(node, $"expected {what}");
 
-    private static MixerFormatException At(YamlNode node, string message)
-        => new((int)node.Start.Line, (int)node.Start.Column, message);
+    private static MixerFormatException At(YamlNode node, string message, string? suggestion = null)
+        => new(ContentReadContext.Line(node), ContentReadContext.Column(node), message, suggestion);
 
-    private sealed class MixerFormatException(int line, int column, string message) : Exception(message)
+    private sealed class MixerFormatException(int line, int column, string message, string? suggestion = null) : Exception(message)
     {
         public int Line { get; } = line;
         public int Column { get; } = column;
+        public string? Suggestion { get; } = suggestion;
     }
 }

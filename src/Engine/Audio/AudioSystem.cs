@@ -78,7 +78,7 @@ public sealed class AudioSystem
     }
 
     /// <summary>
-    /// Seconds of sound kept in the device's queue while scenes load and for a moment after, instead of the few
+    /// Seconds of sound kept in the device's queue at start, while scenes load and for a moment after, instead of the few
     /// blocks of normal play: loading, a new scene's first starts and its first drawing stall the main thread for
     /// longer than the short queue lasts, and a device that runs dry clicks and falls silent. Sounds started in
     /// that time come this much later, which the fades of a scene change hide.
@@ -88,7 +88,8 @@ public sealed class AudioSystem
     // Frames after the last scene operation that keep the deep queue: a new scene's Start and first draw are slow too.
     private const int CoverFramesAfterLoad = 90;
 
-    private int _coverFrames;
+    // A world's first frames load and draw its first scene: they are covered like a load.
+    private int _coverFrames = CoverFramesAfterLoad;
 
     /// <summary>True while the queue is kept deep for a scene load.</summary>
     public bool CoversSceneLoad => _coverFrames > 0;

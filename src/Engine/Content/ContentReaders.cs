@@ -18,11 +18,7 @@ internal static class ContentReaders
 
     private static Template? ReadTemplate(ResourceRequest request)
     {
-        var world = request.World;
-        var diag = new ContentDiagnostics(request.DisplayPath);
-        var plan = PlanReader.ReadTemplate(world, request.FilePath, diag);
-        world.Resources.SetContentErrors(request.ResourcePath, diag.Errors);
-        foreach (var e in diag.Errors) world.Log.Error(e.ToString());
-        return plan is null ? null : new Template(world, request.ResourcePath, plan);
+        var plan = PlanReader.ReadTemplate(request.World, request.FilePath, request.Context);
+        return plan is null ? null : new Template(request.World, request.ResourcePath, plan);
     }
 }

@@ -16,6 +16,7 @@ public static class ContentTypes
     private static readonly Dictionary<string, List<Type>> s_dataAssets = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, List<Type>> s_stateHooks = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> s_byFullName = new(StringComparer.Ordinal);
+    private static readonly List<Type> s_fileReaders = new();
     private static bool s_entryReferencesLoaded;
 
     /// <summary>Makes the types of an assembly known now (for example the game's, before it is otherwise loaded).</summary>
@@ -25,10 +26,20 @@ public static class ContentTypes
     }
 
     /// <summary>The component class with this name, or null with <paramref name="error"/> saying why and what is close.</summary>
-    public static Type? FindComponent(string name, out string? error) => Find(name, s_components, "a component type", out error);
+    public static Type? FindComponent(string name, out string? error, out string? suggestion) => Find(name, s_components, "a component type", out error, out suggestion);
 
     /// <summary>The data asset class with this name, or null with <paramref name="error"/> saying why and what is close.</summary>
-    public static Type? FindDataAsset(string name, out string? error) => Find(name, s_dataAssets, "a data asset type", out error);
+    public static Type? FindDataAsset(string name, out string? error, out string? suggestion) => Find(name, s_dataAssets, "a data asset type", out error, out suggestion);
+
+    /// <summary>One instance of every known <see cref="IContentFileReader"/>, for the validator.</summary>
+    public static IReadOnlyList<IContentFileReader> FileReaders()
+    {
+        lock (s_lock)
+        {
+            EnsureScanned();
+            return s_fileReaders.Select(t => (IContentFileReader)Activator.CreateInstance(t)!).ToArray();
+        }
+    }
 
     /// <summary>The state hook classes (StateMachineBehaviour) with this short or full name: none, one, or several when ambiguous.</summary>
     public static IReadOnlyList<Type> FindStateHooks(string name)
@@ -56,8 +67,9 @@ public static class ContentTypes
         get { lock (s_lock) { EnsureScanned(); return s_components.Keys.ToArray(); } }
     }
 
-    private static Type? Find(string name, Dictionary<string, List<Type>> table, string what, out string? error)
+    private static Type? Find(string name, Dictionary<string, List<Type>> table, string what, out string? error, out string? suggestion)
     {
+        suggestion = null;
         lock (s_lock)
         {
             if (s_scanned.Count == 0) EnsureScanned();
@@ -80,7 +92,8 @@ public static class ContentTypes
                 error = $"expected one {what[2..]} named '{name}', found {found.Count} ({names}); write the full name";
                 return null;
             }
-            error = $"expected {what}, found '{name}'" + NameSuggestions.DidYouMean(name, table.Keys);
+            error = $"expected {what}, found '{name}'";
+            suggestion = ContentReadContext.Suggest(name, table.Keys);
             return null;
         }
     }
@@ -128,6 +141,8 @@ public static class ContentTypes
         foreach (var t in types)
         {
             if (t is null || t.IsAbstract || t.IsGenericTypeDefinition || t.ContainsGenericParameters) continue;
+            if (typeof(IContentFileReader).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) is not null && !s_fileReaders.Contains(t))
+                s_fileReaders.Add(t);
             Dictionary<string, List<Type>>? table = null;
             if (typeof(Component).IsAssignableFrom(t) && t != typeof(Transform)) table = s_components;
             else if (typeof(DataAsset).IsAssignableFrom(t)) table = s_dataAssets;

@@ -1,27 +1,28 @@
 using System.Reflection;
-using Waketrail.Engine.Logging;
 
 namespace Waketrail.Engine.Content;
 
 /// <summary>
-/// Checks all content under a content root: the project settings, every scene (Scenes/*.yaml), template
-/// (Templates/**/*.yaml), data asset (*.asset.yaml) and every file another reader claims (sprites, audio,
-/// controllers), and every asset a scene or template names. Reports every error with file and line.
+/// Checks all content under a content root through the readers the game itself uses: the project settings, every
+/// scene (Scenes/*.yaml), template (Templates/**/*.yaml), data asset (*.asset.yaml), every file another reader
+/// claims (sprites, audio, animation, the mixer), every file a game <see cref="IContentFileReader"/> claims (the
+/// sound database, CSV tables), and every asset a scene or template names. Each problem is reported once, with
+/// its file relative to the content root, in file and line order.
 /// </summary>
 public static class ContentValidator
 {
     /// <summary>
     /// Validates a content folder in a world of its own. <paramref name="assemblies"/> are searched for the
-    /// component and data asset classes content names (the game's assembly), besides those already loaded.
+    /// component and data asset classes and the file readers content needs (the game's assembly), besides those already loaded.
     /// </summary>
-    public static IReadOnlyList<string> Validate(string contentRoot, IEnumerable<Assembly>? assemblies = null) =>
+    public static IReadOnlyList<ContentDiagnostic> Validate(string contentRoot, IEnumerable<Assembly>? assemblies = null) =>
         Validate(contentRoot, assemblies, null);
 
     /// <summary>
-    /// Validates a content folder, and hands every scene that reads cleanly to <paramref name="sceneRule"/>, the
-    /// game's own checks (which add their problems, with file and line, to the list they are given).
+    /// Validates a content folder, and hands every scene that reads cleanly to <paramref name="sceneRule"/>, so the
+    /// game can run its own checks across the scenes afterwards (they report with file and line like these).
     /// </summary>
-    public static IReadOnlyList<string> Validate(string contentRoot, IEnumerable<Assembly>? assemblies, Action<ContentScene, List<string>>? sceneRule)
+    public static IReadOnlyList<ContentDiagnostic> Validate(string contentRoot, IEnumerable<Assembly>? assemblies, Action<ContentScene>? sceneRule)
     {
         foreach (var a in assemblies ?? []) ContentTypes.AddAssembly(a);
         var previous = World.TryGetCurrent();
@@ -37,68 +38,106 @@ public static class ContentValidator
     }
 
     /// <summary>Validates the content root of a world, using the readers its subsystems registered. Empty when clean.</summary>
-    public static IReadOnlyList<string> Validate(World world) => Validate(world, null);
+    public static IReadOnlyList<ContentDiagnostic> Validate(World world) => Validate(world, null);
 
-    private static IReadOnlyList<string> Validate(World world, Action<ContentScene, List<string>>? sceneRule)
+    private static IReadOnlyList<ContentDiagnostic> Validate(World world, Action<ContentScene>? sceneRule)
     {
         var root = world.Resources.ContentRoot;
-        var errors = new List<string>();
+        var found = new List<ContentDiagnostic>();
         if (!Directory.Exists(root))
         {
-            errors.Add($"{root}: the content folder does not exist");
-            return errors;
+            found.Add(new ContentDiagnostic(ContentSeverity.Error, root, 0, 0, "the content folder does not exist"));
+            return found;
         }
-        var log = new MemoryLogSink();
-        world.Log.AddSink(log);
-        try
+        _ = world.Resources.ProjectSettings; // names the layers for the files below; its problems stay with the loader
+        var fileReaders = ContentTypes.FileReaders();
+        var files = ContentFiles(world.Resources, root)
+            .Select(f => (Full: f, Rel: ContentReadContext.DisplayPath(root, f)))
+            .OrderBy(f => f.Rel, StringComparer.Ordinal)
+            .ToArray();
+        foreach (var (full, rel) in files)
         {
-            ProjectSettings.Load(root, out var settingErrors);
-            errors.AddRange(settingErrors.Select(e => e.ToString()));
-            _ = world.Resources.ProjectSettings; // names the layers for the files below
-            var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
-                .Select(f => (Full: f, Rel: ContentDiagnostics.DisplayPath(root, f)))
-                .OrderBy(f => f.Rel, StringComparer.Ordinal)
-                .ToArray();
-            foreach (var (full, rel) in files)
+            if (rel == ProjectSettings.FileName) continue;
+            var context = new ContentReadContext(rel);
+            try { CheckFile(world, full, rel, fileReaders, context, sceneRule); }
+            catch (Exception ex)
             {
-                if (rel == ProjectSettings.FileName) continue;
-                log.Clear();
-                try { CheckFile(world, full, rel, log, errors, sceneRule); }
-                catch (Exception ex)
-                {
-                    // One file must not stop the check of the others.
-                    errors.Add($"{rel}: could not be checked because of a fault in the engine: {ex.GetType().Name}: {ex.Message}");
-                }
+                // One file must not stop the check of the others.
+                context.Error(0, 0, $"could not be checked because of a fault in the engine: {ex.GetType().Name}: {ex.Message}");
             }
+            found.AddRange(context.Diagnostics);
         }
-        finally
-        {
-            world.Log.RemoveSink(log);
-        }
-        return errors;
+        // Files read through the loader (also those another file named) keep their problems there.
+        foreach (var list in world.Resources.AllDiagnostics) found.AddRange(list);
+        return InFileOrder(found);
     }
 
-    private static void CheckFile(World world, string full, string rel, MemoryLogSink log, List<string> errors, Action<ContentScene, List<string>>? sceneRule)
+    /// <summary>Each problem once, by file (ordinal), line and column: the order validate prints them in.</summary>
+    public static IReadOnlyList<ContentDiagnostic> InFileOrder(IEnumerable<ContentDiagnostic> diagnostics) => diagnostics.Distinct()
+        .OrderBy(d => d.File, StringComparer.Ordinal).ThenBy(d => d.Line).ThenBy(d => d.Column)
+        .ToArray();
+
+    /// <summary>
+    /// Every file under the root. A link is listed as itself (so one that leads out is reported) and a linked folder is
+    /// not walked: what it leads to inside the root is walked where it lies, and a link loop ends nowhere.
+    /// </summary>
+    private static List<string> ContentFiles(ResourceLoader loader, string root)
     {
-        var diag = new ContentDiagnostics(rel);
+        var files = new List<string>();
+        var folders = new Stack<string>();
+        folders.Push(root);
+        while (folders.Count > 0)
+        {
+            var folder = folders.Pop();
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder))
+            {
+                var info = new FileInfo(entry);
+                bool isLink = info.LinkTarget is not null;
+                if (isLink && !loader.StaysInside(entry)) files.Add(entry);
+                else if (Directory.Exists(entry)) { if (!isLink) folders.Push(entry); }
+                else files.Add(entry);
+            }
+        }
+        return files;
+    }
+
+    /// <summary>True when any of the problems is an error (warnings alone keep the content valid).</summary>
+    public static bool HasErrors(IEnumerable<ContentDiagnostic> diagnostics) => diagnostics.Any(d => d.IsError);
+
+    private static void CheckFile(World world, string full, string rel, IReadOnlyList<IContentFileReader> fileReaders, ContentReadContext context, Action<ContentScene>? sceneRule)
+    {
+        if (!world.Resources.StaysInside(full))
+        {
+            context.Error(0, 0, "is a link that leads outside the content root (or nowhere); the game refuses it");
+            return;
+        }
+        var loader = world.Resources;
         if (rel.EndsWith(DataAssetReader.Extension, StringComparison.Ordinal))
         {
-            DataAssetReader.Read(world, full, typeof(DataAsset), diag);
-            errors.AddRange(diag.Errors.Select(e => e.ToString()));
+            loader.Load(typeof(DataAsset), rel[..^DataAssetReader.Extension.Length]);
             return;
         }
-        if (IsPlanFile(rel, Scenes.SceneManager.SceneFolder, allowDots: true) || IsPlanFile(rel, "Templates", allowDots: false))
+        if (IsPlanFile(rel, Scenes.SceneManager.SceneFolder, allowDots: true))
         {
-            var plan = rel.StartsWith("Scenes/", StringComparison.Ordinal)
-                ? PlanReader.ReadScene(world, full, diag)
-                : PlanReader.ReadTemplate(world, full, diag);
-            errors.AddRange(diag.Errors.Select(e => e.ToString()));
-            if (plan is not null) CheckAssets(world, plan, log, errors);
-            if (plan is not null && sceneRule is not null && diag.Errors.Count == 0 && rel.StartsWith("Scenes/", StringComparison.Ordinal))
-                sceneRule(SceneView(world, plan, rel), errors);
+            var plan = PlanReader.ReadScene(world, full, context);
+            if (plan is null) return;
+            CheckAssets(world, plan, context);
+            if (sceneRule is not null && !context.HasErrors) sceneRule(SceneView(world, plan, rel));
             return;
         }
-        CheckOtherFile(world, rel, log, errors);
+        if (IsPlanFile(rel, "Templates", allowDots: false))
+        {
+            if (loader.Load<Template>(rel[..^ContentReaders.TemplateExtension.Length]) is { } template)
+                CheckAssets(world, template.Plan, context);
+            return;
+        }
+        foreach (var reader in fileReaders)
+        {
+            if (!reader.Reads(rel)) continue;
+            reader.Check(world, Path.ChangeExtension(rel, null), context);
+            return;
+        }
+        CheckOtherFile(world, rel);
     }
 
     /// <summary>The scene as content rules see it: components with their constant values.</summary>
@@ -127,19 +166,25 @@ public static class ContentValidator
         return allowDots || !name.Contains('.');
     }
 
-    private static void CheckAssets(World world, BuildPlan plan, MemoryLogSink log, List<string> errors)
+    /// <summary>Loads every asset the plan names; one that gives nothing is an error where it is named.</summary>
+    private static void CheckAssets(World world, BuildPlan plan, ContentReadContext context)
     {
+        var loader = world.Resources;
         foreach (var asset in plan.Assets)
         {
-            log.Clear();
-            if (world.Resources.Load(asset.Type, asset.Path) is not null) continue;
-            var why = log.Entries.Count > 0 ? log.Entries[^1].Message : "it could not be read";
-            errors.Add(new ContentError(asset.File, asset.Line, asset.Column, $"expected a {asset.Type.Name} that loads, found '{asset.Path}': {why}").ToString());
+            var lookup = loader.Load(asset.Type, asset.Path, out var loaded);
+            if (loaded is not null) continue;
+            var problems = loader.GetDiagnostics(asset.Path);
+            var why = lookup != ResourceLookup.Found ? PlanReader.Missing(lookup)
+                : problems.Count == 0 ? "which gives none"
+                : $"which has {problems.Count} problem(s), first {problems[0]}";
+            context.Add(new ContentDiagnostic(ContentSeverity.Error, asset.File, asset.Line, asset.Column,
+                $"expected {(asset.Type.Name[0] is 'A' or 'E' or 'I' or 'O' or 'U' ? "an" : "a")} {asset.Type.Name} that loads, found '{asset.Path}', {why}"));
         }
     }
 
-    /// <summary>Loads a file through the reader with the longest matching extension and reports what the load logged.</summary>
-    private static void CheckOtherFile(World world, string rel, MemoryLogSink log, List<string> errors)
+    /// <summary>Loads a file through the reader with the longest matching extension; the loader keeps what it found.</summary>
+    private static void CheckOtherFile(World world, string rel)
     {
         Type? type = null;
         string? ext = null;
@@ -151,13 +196,6 @@ public static class ContentValidator
             ext = e;
         }
         if (type is null) return;
-        var path = rel[..^ext!.Length];
-        var asset = world.Resources.Load(type, path);
-        foreach (var (level, message) in log.Entries)
-        {
-            if (level == LogLevel.Info) continue;
-            errors.Add(message.Contains(rel, StringComparison.Ordinal) ? message : $"{rel}: {message}");
-        }
-        if (asset is null && log.Entries.Count == 0) errors.Add($"{rel}: expected a {type.Name} that loads, found a file that gives none");
+        world.Resources.Load(type, rel[..^ext!.Length]);
     }
 }

@@ -10,23 +10,16 @@ internal static class DataAssetReader
 {
     public const string Extension = ".asset.yaml";
 
-    public static DataAsset? Read(ResourceRequest request)
-    {
-        var world = request.World;
-        var diag = new ContentDiagnostics(request.DisplayPath);
-        var asset = Read(world, request.FilePath, request.RequestedType, diag);
-        world.Resources.SetContentErrors(request.ResourcePath, diag.Errors);
-        foreach (var e in diag.Errors) world.Log.Error(e.ToString());
-        return asset;
-    }
+    public static DataAsset? Read(ResourceRequest request) =>
+        Read(request.World, request.FilePath, request.RequestedType, request.Context);
 
-    public static DataAsset? Read(World world, string fullPath, Type requested, ContentDiagnostics diag)
+    public static DataAsset? Read(World world, string fullPath, Type requested, ContentReadContext diag)
     {
         var root = YamlFile.Load(fullPath, diag);
         if (diag.HasErrors) return null;
         if (root is not YamlMappingNode map)
         {
-            diag.Add(root, $"expected a data asset ('type: ClassName' and its fields), found {YamlFile.Describe(root)}");
+            diag.Error(root, $"expected a data asset ('type: ClassName' and its fields), found {YamlFile.Describe(root)}");
             return null;
         }
         _ = world.Resources.ProjectSettings;
@@ -36,10 +29,10 @@ internal static class DataAssetReader
         {
             if (typeNode.Value is YamlScalarNode { Value: { Length: > 0 } name })
             {
-                type = ContentTypes.FindDataAsset(name, out var error);
-                if (type is null) diag.Add(typeNode.Value, error!);
+                type = ContentTypes.FindDataAsset(name, out var error, out var suggestion);
+                if (type is null) diag.Error(typeNode.Value, error!, suggestion);
             }
-            else diag.Add(typeNode.Value, $"expected a data asset class name, found {YamlFile.Describe(typeNode.Value)}");
+            else diag.Error(typeNode.Value, $"expected a data asset class name, found {YamlFile.Describe(typeNode.Value)}");
             if (type is null) return null;
         }
         else if (!requested.IsAbstract && typeof(DataAsset).IsAssignableFrom(requested))
@@ -48,12 +41,12 @@ internal static class DataAssetReader
         }
         else
         {
-            diag.Add(map, "expected 'type: ClassName' naming the data asset's class, found no type");
+            diag.Error(map, "expected 'type: ClassName' naming the data asset's class, found no type");
             return null;
         }
         if (type.GetConstructor(Type.EmptyTypes) is null)
         {
-            diag.Add(typeNode.Value ?? map, $"expected a data asset class with a parameterless constructor, found '{type.Name}'");
+            diag.Error(typeNode.Value ?? map, $"expected a data asset class with a parameterless constructor, found '{type.Name}'");
             return null;
         }
         var values = new ValueReader(world, diag, allowRefs: false);

@@ -1,17 +1,8 @@
 namespace Waketrail.Engine.Content;
 
-/// <summary>Finds the valid names closest to a misspelt one, for "did you mean" hints.</summary>
+/// <summary>Finds the valid names closest to a misspelt one; content readers reach it through <see cref="ContentReadContext.Suggest"/>.</summary>
 internal static class NameSuggestions
 {
-    /// <summary>"; did you mean X?" (or "X or Y", "X, Y or Z"), or an empty string when nothing is close.</summary>
-    public static string DidYouMean(string given, IEnumerable<string> candidates)
-    {
-        var near = Nearest(given, candidates);
-        if (near.Count == 0) return string.Empty;
-        if (near.Count == 1) return $"; did you mean {near[0]}?";
-        return $"; did you mean {string.Join(", ", near.Take(near.Count - 1))} or {near[^1]}?";
-    }
-
     /// <summary>Up to <paramref name="max"/> names within a small edit distance, closest first.</summary>
     public static List<string> Nearest(string given, IEnumerable<string> candidates, int max = 3)
     {

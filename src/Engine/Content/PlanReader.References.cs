@@ -51,10 +51,10 @@ internal sealed partial class PlanReader
                 return;
             }
         }
-        int slot = FindSlot(node, componentName, type, out var error);
+        int slot = FindSlot(node, componentName, type, out var error, out var suggestion);
         if (slot < 0)
         {
-            Add(at, error! + $" (for {plan.What})");
+            Add(at, error! + $" (for {plan.What})", suggestion);
             return;
         }
         plan.Kind = RefKind.Component;
@@ -76,8 +76,7 @@ internal sealed partial class PlanReader
             invoker = MethodInvoker.Find(targetType, listener.Method);
             if (invoker is null)
             {
-                Add(at, $"expected a method of {targetType.Name} for a listener of {what}, found '{listener.Method}'"
-                    + NameSuggestions.DidYouMean(listener.Method, MethodNames(targetType)));
+                Add(at, $"expected a method of {targetType.Name} for a listener of {what}, found '{listener.Method}'", ContentReadContext.Suggest(listener.Method, MethodNames(targetType)));
                 return;
             }
         }
@@ -97,8 +96,7 @@ internal sealed partial class PlanReader
             if (invoker is null)
             {
                 var names = MethodNames(typeof(GameObject)).Concat(components.SelectMany(c => MethodNames(c.Type)));
-                Add(at, $"expected a method of '{DisplayPath(target.Node)}' or of its components for a listener of {what}, found '{listener.Method}'"
-                    + NameSuggestions.DidYouMean(listener.Method, names));
+                Add(at, $"expected a method of '{DisplayPath(target.Node)}' or of its components for a listener of {what}, found '{listener.Method}'", ContentReadContext.Suggest(listener.Method, names));
                 return;
             }
         }
@@ -107,7 +105,7 @@ internal sealed partial class PlanReader
         if (parameter is null)
         {
             if (!YamlFile.IsNull(arg))
-                _diag.Add(arg, $"expected no argument for {targetType.Name}.{listener.Method}, which takes none, found {YamlFile.Describe(arg)}");
+                _diag.Error(arg, $"expected no argument for {targetType.Name}.{listener.Method}, which takes none, found {YamlFile.Describe(arg)}");
             return;
         }
         listener.Argument = _values.Read(arg, parameter, $"the argument of {targetType.Name}.{listener.Method}", target.FromNode);
@@ -126,7 +124,7 @@ internal sealed partial class PlanReader
 
     private readonly record struct Position(int Line, int Column);
 
-    private void Add(Position at, string message) => _diag.Add(at.Line, at.Column, message);
+    private void Add(Position at, string message, string? suggestion = null) => _diag.Error(at.Line, at.Column, message, suggestion);
 
     private int ResolveObjectPath(string path, int from, YamlDotNet.RepresentationModel.YamlNode at, string what) =>
         ResolveObjectPath(path, from, new Position((int)at.Start.Line, (int)at.Start.Column), what);
@@ -162,7 +160,7 @@ internal sealed partial class PlanReader
             {
                 var names = children.Select(c => _plan.Nodes[c].Name);
                 var under = current < 0 ? "at the top of the file" : $"under '{DisplayPath(current)}'";
-                Add(at, $"expected an object '{part}' {under} for {what}, found none" + NameSuggestions.DidYouMean(part, names));
+                Add(at, $"expected an object '{part}' {under} for {what}, found none", ContentReadContext.Suggest(part, names));
                 return -1;
             }
             current = next;
@@ -179,8 +177,9 @@ internal sealed partial class PlanReader
     /// The component slot on a node: by class name when given, else the first component of the wanted type.
     /// -1 with a message naming what the object has.
     /// </summary>
-    private int FindSlot(int node, string? componentName, Type wanted, out string? error)
+    private int FindSlot(int node, string? componentName, Type wanted, out string? error, out string? suggestion)
     {
+        suggestion = null;
         error = null;
         var components = _plan.Nodes[node].Components;
         Type? named = null;
@@ -191,7 +190,7 @@ internal sealed partial class PlanReader
                 var t = components[s].Type;
                 if (t.Name == componentName || t.FullName == componentName) { named = t; break; }
             }
-            named ??= ContentTypes.FindComponent(componentName, out _);
+            named ??= ContentTypes.FindComponent(componentName, out _, out _);
         }
         var lookFor = named ?? wanted;
         for (int s = 0; s < components.Count; s++)
@@ -207,8 +206,8 @@ internal sealed partial class PlanReader
         }
         var has = string.Join(", ", components.Select(c => c.Type.Name).Prepend(nameof(Transform)));
         var what = componentName ?? wanted.Name;
-        error = $"expected a {what} on '{DisplayPath(node)}', found none (it has {has})"
-            + (componentName is null ? string.Empty : NameSuggestions.DidYouMean(componentName, components.Select(c => c.Type.Name)));
+        error = $"expected a {what} on '{DisplayPath(node)}', found none (it has {has})";
+        if (componentName is not null) suggestion = ContentReadContext.Suggest(componentName, components.Select(c => c.Type.Name));
         return -1;
     }
 

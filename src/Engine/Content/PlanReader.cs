@@ -17,13 +17,13 @@ internal sealed partial class PlanReader
     private static readonly string[] OverrideObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale"];
 
     private readonly World _world;
-    private readonly ContentDiagnostics _diag;
+    private readonly ContentReadContext _diag;
     private readonly ValueReader _values;
     private readonly BuildPlan _plan;
     private readonly List<List<int>> _children = new();
     private readonly List<int> _roots = new();
 
-    private PlanReader(World world, ContentDiagnostics diag)
+    private PlanReader(World world, ContentReadContext diag)
     {
         _world = world;
         _diag = diag;
@@ -34,11 +34,11 @@ internal sealed partial class PlanReader
     }
 
     /// <summary>Reads a scene file; null when it has errors (all of them are in <paramref name="diag"/>).</summary>
-    public static BuildPlan? ReadScene(World world, string fullPath, ContentDiagnostics diag) =>
+    public static BuildPlan? ReadScene(World world, string fullPath, ContentReadContext diag) =>
         ReadScene(world, YamlFile.Load(fullPath, diag), diag);
 
     /// <summary>Reads a scene from its parsed YAML (parsed elsewhere, perhaps on another thread); null when it has errors.</summary>
-    public static BuildPlan? ReadScene(World world, YamlNode? root, ContentDiagnostics diag)
+    public static BuildPlan? ReadScene(World world, YamlNode? root, ContentReadContext diag)
     {
         if (diag.HasErrors) return null;
         return Guarded(diag, () =>
@@ -47,7 +47,7 @@ internal sealed partial class PlanReader
             if (root is null || YamlFile.IsNull(root)) return reader._plan; // an empty scene
             if (root is not YamlSequenceNode list)
             {
-                diag.Add(root, $"expected a list of root objects ('- name: ...'), found {YamlFile.Describe(root)}");
+                diag.Error(root, $"expected a list of root objects ('- name: ...'), found {YamlFile.Describe(root)}");
                 return null;
             }
             foreach (var item in list.Children) reader.ReadObject(item, -1);
@@ -56,13 +56,13 @@ internal sealed partial class PlanReader
     }
 
     /// <summary>Reads a template file (one object tree); null when it has errors.</summary>
-    public static BuildPlan? ReadTemplate(World world, string fullPath, ContentDiagnostics diag)
+    public static BuildPlan? ReadTemplate(World world, string fullPath, ContentReadContext diag)
     {
         var root = YamlFile.Load(fullPath, diag);
         if (diag.HasErrors) return null;
         if (root is not YamlMappingNode)
         {
-            diag.Add(root, $"expected one object (a mapping with name, components, children), found {YamlFile.Describe(root)}");
+            diag.Error(root, $"expected one object (a mapping with name, components, children), found {YamlFile.Describe(root)}");
             return null;
         }
         return Guarded(diag, () =>
@@ -74,12 +74,12 @@ internal sealed partial class PlanReader
     }
 
     /// <summary>A fault of the reader itself becomes an error of the file instead of an exception in the frame.</summary>
-    private static BuildPlan? Guarded(ContentDiagnostics diag, Func<BuildPlan?> read)
+    private static BuildPlan? Guarded(ContentReadContext diag, Func<BuildPlan?> read)
     {
         try { return read(); }
         catch (Exception ex)
         {
-            diag.Add(null, $"could not be read because of a fault in the engine: {ex.GetType().Name}: {ex.Message}");
+            diag.Error(null, $"could not be read because of a fault in the engine: {ex.GetType().Name}: {ex.Message}");
             return null;
         }
     }
@@ -107,7 +107,7 @@ internal sealed partial class PlanReader
     {
         if (node is not YamlMappingNode map)
         {
-            _diag.Add(node, $"expected an object (a mapping with name, components, children), found {YamlFile.Describe(node)}");
+            _diag.Error(node, $"expected an object (a mapping with name, components, children), found {YamlFile.Describe(node)}");
             return;
         }
         var keys = new Dictionary<string, (YamlNode Key, YamlNode Value)>(StringComparer.Ordinal);
@@ -116,7 +116,7 @@ internal sealed partial class PlanReader
             var key = (k as YamlScalarNode)?.Value ?? string.Empty;
             if (Array.IndexOf(ObjectKeys, key) < 0)
             {
-                _diag.Add(k, $"expected an object key ({string.Join(", ", ObjectKeys)}), found '{key}'" + NameSuggestions.DidYouMean(key, ObjectKeys));
+                _diag.Error(k, $"expected an object key ({string.Join(", ", ObjectKeys)}), found '{key}'", ContentReadContext.Suggest(key, ObjectKeys));
                 continue;
             }
             keys[key] = (k, v);
@@ -134,7 +134,7 @@ internal sealed partial class PlanReader
             index = AddNode(NewNode(map), parent);
             end = index + 1;
             if (keys.TryGetValue("overrides", out var stray))
-                _diag.Add(stray.Key, "expected 'overrides' only on a template instance (an object with 'template: Path'), found it on a plain object");
+                _diag.Error(stray.Key, "expected 'overrides' only on a template instance (an object with 'template: Path'), found it on a plain object");
         }
 
         var plan = _plan.Nodes[index];
@@ -148,7 +148,7 @@ internal sealed partial class PlanReader
             if (children.Value is YamlSequenceNode seq)
                 foreach (var child in seq.Children) ReadObject(child, index);
             else if (!YamlFile.IsNull(children.Value))
-                _diag.Add(children.Value, $"expected a list of child objects, found {YamlFile.Describe(children.Value)}");
+                _diag.Error(children.Value, $"expected a list of child objects, found {YamlFile.Describe(children.Value)}");
         }
     }
 
@@ -159,7 +159,7 @@ internal sealed partial class PlanReader
     {
         var template = pathNode is YamlScalarNode { Value: { Length: > 0 } path } ? LoadTemplate(pathNode, path.Trim()) : null;
         if (pathNode is not YamlScalarNode { Value.Length: > 0 })
-            _diag.Add(pathNode, $"expected a template path (Templates/Name), found {YamlFile.Describe(pathNode)}");
+            _diag.Error(pathNode, $"expected a template path (Templates/Name), found {YamlFile.Describe(pathNode)}");
         if (template is null)
         {
             // Keep reading the instance's other values against a stand-in, so every error of the file is reported.
@@ -180,20 +180,26 @@ internal sealed partial class PlanReader
     private Template? LoadTemplate(YamlNode at, string path)
     {
         var loader = _world.Resources;
-        if (!loader.Exists(typeof(Template), path, out var problem))
+        var lookup = loader.Locate(typeof(Template), path);
+        if (lookup != ResourceLookup.Found)
         {
-            _diag.Add(at, $"expected a template path, found '{path}', {ContentDiagnostics.Missing(problem)}" + NameSuggestions.DidYouMean(path, loader.NearbyResources(typeof(Template), path)));
+            _diag.Error(at, $"expected a template path, found '{path}', {Missing(lookup)}", ContentReadContext.Suggest(path, loader.NearbyResources(typeof(Template), path)));
             return null;
         }
         var template = loader.Load<Template>(path);
         if (template is null)
         {
-            var errors = loader.GetContentErrors(path);
+            var errors = loader.GetDiagnostics(path);
             var first = errors.Count > 0 ? $" (first: {errors[0]})" : string.Empty;
-            _diag.Add(at, $"expected a template that loads, found '{path}' with {Math.Max(errors.Count, 1)} error(s){first}");
+            _diag.Error(at, $"expected a template that loads, found '{path}' with {Math.Max(errors.Count, 1)} error(s){first}");
         }
         return template;
     }
+
+    /// <summary>Why a resource path does not lead to a file, in a few words for "found 'path', ...".</summary>
+    internal static string Missing(ResourceLookup lookup) => lookup == ResourceLookup.Refused
+        ? "which is refused (resource paths stay inside the content root, with '/' between names)"
+        : "which does not exist";
 
     private void ReadObjectValue(NodePlan node, string key, YamlNode value)
     {
@@ -201,32 +207,32 @@ internal sealed partial class PlanReader
         {
             case "name":
                 if (value is YamlScalarNode { Value: { } name } && !YamlFile.IsNull(value)) node.Name = name;
-                else _diag.Add(value, $"expected an object name, found {YamlFile.Describe(value)}");
+                else _diag.Error(value, $"expected an object name, found {YamlFile.Describe(value)}");
                 break;
             case "tag":
                 if (value is YamlScalarNode { Value: { Length: > 0 } tag }) node.Tag = tag;
-                else _diag.Add(value, $"expected a tag, found {YamlFile.Describe(value)}");
+                else _diag.Error(value, $"expected a tag, found {YamlFile.Describe(value)}");
                 break;
             case "layer":
                 ReadLayer(node, value);
                 break;
             case "active":
                 if (value is YamlScalarNode { Value: { } a } && bool.TryParse(a, out var active)) node.Active = active;
-                else _diag.Add(value, $"expected true or false for active, found {YamlFile.Describe(value)}");
+                else _diag.Error(value, $"expected true or false for active, found {YamlFile.Describe(value)}");
                 break;
             case "position":
                 if (ValueReader.TryNumbers(value, 2, 3, out var p)) node.Position = new Vector3(p[0], p[1], p.Length > 2 ? p[2] : 0f);
-                else _diag.Add(value, $"expected a position [x, y] or [x, y, z], found {YamlFile.Describe(value)}");
+                else _diag.Error(value, $"expected a position [x, y] or [x, y, z], found {YamlFile.Describe(value)}");
                 break;
             case "rotation":
-                if (value is YamlScalarNode { Value: { } r } && float.TryParse(r, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var deg)) node.Rotation = deg;
-                else _diag.Add(value, $"expected a rotation in degrees (a number), found {YamlFile.Describe(value)}");
+                if (value is YamlScalarNode { Value: { } r } && ValueReader.TryNumber(r, out var deg)) node.Rotation = deg;
+                else _diag.Error(value, $"expected a rotation in degrees (a number), found {YamlFile.Describe(value)}");
                 break;
             case "scale":
-                if (value is YamlScalarNode { Value: { } u } && float.TryParse(u, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var uniform))
+                if (value is YamlScalarNode { Value: { } u } && ValueReader.TryNumber(u, out var uniform))
                     node.Scale = new Vector3(uniform);
                 else if (ValueReader.TryNumbers(value, 2, 3, out var s)) node.Scale = new Vector3(s[0], s[1], s.Length > 2 ? s[2] : 1f);
-                else _diag.Add(value, $"expected a scale (a number, [x, y] or [x, y, z]), found {YamlFile.Describe(value)}");
+                else _diag.Error(value, $"expected a scale (a number, [x, y] or [x, y, z]), found {YamlFile.Describe(value)}");
                 break;
         }
     }
@@ -235,7 +241,7 @@ internal sealed partial class PlanReader
     {
         if (value is not YamlScalarNode { Value: { Length: > 0 } text })
         {
-            _diag.Add(value, $"expected a layer name, found {YamlFile.Describe(value)}");
+            _diag.Error(value, $"expected a layer name, found {YamlFile.Describe(value)}");
             return;
         }
         int layer = _world.Layers.NameToLayer(text);
@@ -243,7 +249,7 @@ internal sealed partial class PlanReader
         if (layer < 0)
         {
             var names = _world.Layers.Names.ToArray();
-            _diag.Add(value, $"expected a layer name ({string.Join(", ", names)}), found '{text}'" + NameSuggestions.DidYouMean(text, names));
+            _diag.Error(value, $"expected a layer name ({string.Join(", ", names)}), found '{text}'", ContentReadContext.Suggest(text, names));
             return;
         }
         node.Layer = layer;
@@ -254,7 +260,7 @@ internal sealed partial class PlanReader
         if (YamlFile.IsNull(node)) return;
         if (node is not YamlSequenceNode seq)
         {
-            _diag.Add(node, $"expected a list of components ('- ClassName: {{field: value}}'), found {YamlFile.Describe(node)}");
+            _diag.Error(node, $"expected a list of components ('- ClassName: {{field: value}}'), found {YamlFile.Describe(node)}");
             return;
         }
         foreach (var item in seq.Children)
@@ -279,31 +285,31 @@ internal sealed partial class PlanReader
         }
         else
         {
-            _diag.Add(item, $"expected a component ('- ClassName:' followed by its fields), found {YamlFile.Describe(item)}");
+            _diag.Error(item, $"expected a component ('- ClassName:' followed by its fields), found {YamlFile.Describe(item)}");
             return null;
         }
         var name = (keyNode as YamlScalarNode)?.Value ?? string.Empty;
         if (name == nameof(Transform))
         {
-            _diag.Add(keyNode, "expected a component other than Transform, found 'Transform' (set position, rotation and scale on the object)");
+            _diag.Error(keyNode, "expected a component other than Transform, found 'Transform' (set position, rotation and scale on the object)");
             return null;
         }
-        var type = ContentTypes.FindComponent(name, out var error);
+        var type = ContentTypes.FindComponent(name, out var error, out var suggestion);
         if (type is null)
         {
-            _diag.Add(keyNode, error!);
+            _diag.Error(keyNode, error!, suggestion);
             return null;
         }
         if (type.GetConstructor(Type.EmptyTypes) is null)
         {
-            _diag.Add(keyNode, $"expected a component with a parameterless constructor, found '{type.Name}'");
+            _diag.Error(keyNode, $"expected a component with a parameterless constructor, found '{type.Name}'");
             return null;
         }
         var plan = new ComponentPlan(type, _diag.File, (int)keyNode.Start.Line, (int)keyNode.Start.Column);
         if (fields is null || YamlFile.IsNull(fields)) return plan;
         if (fields is not YamlMappingNode fieldMap)
         {
-            _diag.Add(fields, $"expected the fields of {type.Name} (a mapping), found {YamlFile.Describe(fields)}");
+            _diag.Error(fields, $"expected the fields of {type.Name} (a mapping), found {YamlFile.Describe(fields)}");
             return null;
         }
         foreach (var f in _values.ReadFields(fieldMap, type, owner)) plan.Fields.Add(new BoundField(f, 0));
@@ -319,7 +325,7 @@ internal sealed partial class PlanReader
         if (YamlFile.IsNull(node)) return;
         if (node is not YamlMappingNode map)
         {
-            _diag.Add(node, $"expected overrides ('Path:Component: {{field: value}}'), found {YamlFile.Describe(node)}");
+            _diag.Error(node, $"expected overrides ('Path:Component: {{field: value}}'), found {YamlFile.Describe(node)}");
             return;
         }
         foreach (var (k, v) in map.Children)
@@ -328,19 +334,19 @@ internal sealed partial class PlanReader
             SplitPath(key, out var objectPath, out var componentName);
             if (objectPath.StartsWith('/'))
             {
-                _diag.Add(k, $"expected a path inside the instance (relative to its root), found '{key}'");
+                _diag.Error(k, $"expected a path inside the instance (relative to its root), found '{key}'");
                 continue;
             }
             int target = ResolveObjectPath(objectPath, root, k, $"the override '{key}'");
             if (target < 0) continue;
             if (target < root || target >= end)
             {
-                _diag.Add(k, $"expected a path inside the instance, found '{key}', which leaves it");
+                _diag.Error(k, $"expected a path inside the instance, found '{key}', which leaves it");
                 continue;
             }
             if (v is not YamlMappingNode values)
             {
-                _diag.Add(v, $"expected the values to override (a mapping), found {YamlFile.Describe(v)}");
+                _diag.Error(v, $"expected the values to override (a mapping), found {YamlFile.Describe(v)}");
                 continue;
             }
             if (componentName is null)
@@ -349,15 +355,15 @@ internal sealed partial class PlanReader
                 {
                     var name = (ok as YamlScalarNode)?.Value ?? string.Empty;
                     if (Array.IndexOf(OverrideObjectKeys, name) < 0)
-                        _diag.Add(ok, $"expected an object value ({string.Join(", ", OverrideObjectKeys)}), found '{name}'" + NameSuggestions.DidYouMean(name, OverrideObjectKeys));
+                        _diag.Error(ok, $"expected an object value ({string.Join(", ", OverrideObjectKeys)}), found '{name}'", ContentReadContext.Suggest(name, OverrideObjectKeys));
                     else ReadObjectValue(_plan.Nodes[target], name, ov);
                 }
                 continue;
             }
-            int slot = FindSlot(target, componentName, typeof(Component), out var slotError);
+            int slot = FindSlot(target, componentName, typeof(Component), out var slotError, out var slotSuggestion);
             if (slot < 0)
             {
-                _diag.Add(k, slotError!);
+                _diag.Error(k, slotError!, slotSuggestion);
                 continue;
             }
             var component = _plan.Nodes[target].Components[slot];

@@ -101,8 +101,7 @@ internal sealed class Prefetcher
     {
         try
         {
-            var diag = new ContentDiagnostics(file);
-            return YamlFile.Load(file, diag);
+            return YamlFile.Load(file, new ContentReadContext(file));
         }
         catch (Exception) { return null; }
     }

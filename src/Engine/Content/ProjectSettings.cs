@@ -52,18 +52,24 @@ public sealed class ProjectSettings
     }
 
     /// <summary>Reads ProjectSettings.yaml of a content root; defaults (and no errors) when the file is absent.</summary>
-    public static ProjectSettings Load(string contentRoot, out IReadOnlyList<ContentError> errors)
+    public static ProjectSettings Load(string contentRoot, out IReadOnlyList<ContentDiagnostic> errors)
+    {
+        var diag = new ContentReadContext(FileName);
+        errors = diag.Diagnostics;
+        return Load(contentRoot, diag);
+    }
+
+    /// <summary>Reads ProjectSettings.yaml of a content root, putting its problems into the context; defaults when absent.</summary>
+    public static ProjectSettings Load(string contentRoot, ContentReadContext diag)
     {
         var settings = new ProjectSettings();
         var file = Path.Combine(contentRoot, FileName);
-        var diag = new ContentDiagnostics(FileName);
-        errors = diag.Errors;
         if (!File.Exists(file)) return settings;
         var root = YamlFile.Load(file, diag);
         if (root is null || YamlFile.IsNull(root)) return settings;
         if (root is not YamlMappingNode map)
         {
-            diag.Add(root, $"expected the settings (layers, ignoreCollisions, gravity), found {YamlFile.Describe(root)}");
+            diag.Error(root, $"expected the settings (layers, ignoreCollisions, gravity), found {YamlFile.Describe(root)}");
             return settings;
         }
         // Layers first: collision pairs name them.
@@ -78,52 +84,52 @@ public sealed class ProjectSettings
                 case "ignoreCollisions": settings.ReadIgnored(v, diag); break;
                 case "gravity":
                     if (ValueReader.TryNumbers(v, 2, 2, out var g)) settings.Gravity = new Vector2(g[0], g[1]);
-                    else diag.Add(v, $"expected gravity as [x, y], found {YamlFile.Describe(v)}");
+                    else diag.Error(v, $"expected gravity as [x, y], found {YamlFile.Describe(v)}");
                     break;
                 default:
-                    diag.Add(k, $"expected a setting ({string.Join(", ", Keys)}), found '{key}'" + NameSuggestions.DidYouMean(key, Keys));
+                    diag.Error(k, $"expected a setting ({string.Join(", ", Keys)}), found '{key}'", ContentReadContext.Suggest(key, Keys));
                     break;
             }
         }
         return settings;
     }
 
-    private void ReadLayers(YamlNode node, ContentDiagnostics diag)
+    private void ReadLayers(YamlNode node, ContentReadContext diag)
     {
         if (node is not YamlMappingNode map)
         {
-            diag.Add(node, $"expected layer names by index ('8: Player'), found {YamlFile.Describe(node)}");
+            diag.Error(node, $"expected layer names by index ('8: Player'), found {YamlFile.Describe(node)}");
             return;
         }
         foreach (var (k, v) in map.Children)
         {
             if (k is not YamlScalarNode { Value: { } index } || !int.TryParse(index, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) || i is < 0 or >= LayerRegistry.Count)
             {
-                diag.Add(k, $"expected a layer index from 0 to {LayerRegistry.Count - 1}, found {YamlFile.Describe(k)}");
+                diag.Error(k, $"expected a layer index from 0 to {LayerRegistry.Count - 1}, found {YamlFile.Describe(k)}");
                 continue;
             }
             if (v is not YamlScalarNode { Value: { Length: > 0 } name })
             {
-                diag.Add(v, $"expected a layer name, found {YamlFile.Describe(v)}");
+                diag.Error(v, $"expected a layer name, found {YamlFile.Describe(v)}");
                 continue;
             }
             _layers[i] = name;
         }
     }
 
-    private void ReadIgnored(YamlNode node, ContentDiagnostics diag)
+    private void ReadIgnored(YamlNode node, ContentReadContext diag)
     {
         if (YamlFile.IsNull(node)) return;
         if (node is not YamlSequenceNode seq)
         {
-            diag.Add(node, $"expected a list of layer pairs ('- [Player, Character]'), found {YamlFile.Describe(node)}");
+            diag.Error(node, $"expected a list of layer pairs ('- [Player, Character]'), found {YamlFile.Describe(node)}");
             return;
         }
         foreach (var item in seq.Children)
         {
             if (item is not YamlSequenceNode { Children.Count: 2 } pair)
             {
-                diag.Add(item, $"expected a layer pair [A, B], found {YamlFile.Describe(item)}");
+                diag.Error(item, $"expected a layer pair [A, B], found {YamlFile.Describe(item)}");
                 continue;
             }
             int a = LayerIndex(pair.Children[0], diag), b = LayerIndex(pair.Children[1], diag);
@@ -133,7 +139,7 @@ public sealed class ProjectSettings
         }
     }
 
-    private int LayerIndex(YamlNode node, ContentDiagnostics diag)
+    private int LayerIndex(YamlNode node, ContentReadContext diag)
     {
         var text = (node as YamlScalarNode)?.Value ?? string.Empty;
         int i = Array.IndexOf(_layers, text);
@@ -142,7 +148,7 @@ public sealed class ProjectSettings
         i = defaults.NameToLayer(text);
         if (i >= 0 && _layers[i] is null) return i;
         var names = _layers.Where(n => n is not null).Cast<string>().Concat(defaults.Names).Distinct();
-        diag.Add(node, $"expected a layer name, found {YamlFile.Describe(node)}" + NameSuggestions.DidYouMean(text, names));
+        diag.Error(node, $"expected a layer name, found {YamlFile.Describe(node)}", ContentReadContext.Suggest(text, names));
         return -1;
     }
 }

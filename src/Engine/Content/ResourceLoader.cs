@@ -10,10 +10,11 @@ public sealed class ResourceLoader
     private readonly World _world;
     private readonly List<Reader> _readers = new();
     private readonly Dictionary<(int Reader, string Path), object?> _cache = new();
-    private readonly HashSet<(Type, string)> _missing = new();
+    private readonly Dictionary<(Type, string), ResourceLookup> _missing = new();
     private readonly Dictionary<(Type, string), int> _chosen = new();
     private readonly HashSet<(int, string)> _loading = new();
-    private readonly Dictionary<string, IReadOnlyList<ContentError>> _contentErrors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<ContentDiagnostic>> _diagnostics = new(StringComparer.Ordinal);
+    private string? _realRoot;
     private ProjectSettings? _settings;
     private readonly Prefetcher _prefetch;
 
@@ -23,7 +24,7 @@ public sealed class ResourceLoader
     {
         _world = world;
         ContentRoot = Path.GetFullPath(contentRoot);
-        _prefetch = new Prefetcher((path, extensions) => TryResolve(path, extensions, out var file, out _) ? file : null);
+        _prefetch = new Prefetcher((path, extensions) => Resolve(path, extensions, out var file) == ResourceLookup.Found ? file : null);
         ContentReaders.RegisterBuiltIn(this);
     }
 
@@ -40,8 +41,9 @@ public sealed class ResourceLoader
         {
             if (_settings is null)
             {
-                _settings = ProjectSettings.Load(ContentRoot, out var errors);
-                foreach (var e in errors) _world.Log.Error(e.ToString());
+                var context = new ContentReadContext(ProjectSettings.FileName);
+                _settings = ProjectSettings.Load(ContentRoot, context);
+                Report(ProjectSettings.FileName, context);
                 _settings.Apply(_world);
             }
             return _settings;
@@ -106,10 +108,21 @@ public sealed class ResourceLoader
     /// <summary>The asset at the resource path, or null (with a warning) when it is missing or unreadable.</summary>
     public T? Load<T>(string resourcePath) where T : class => Load(typeof(T), resourcePath) as T;
 
-    /// <summary>The asset of the given type at the resource path, or null (with a warning).</summary>
+    /// <summary>
+    /// The asset of the given type at the resource path, or null: a missing or refused path is logged as a
+    /// warning, and the problems a reader found in the file as errors (kept for <see cref="GetDiagnostics"/>).
+    /// </summary>
     public object? Load(Type type, string resourcePath)
     {
-        if (_missing.Contains((type, resourcePath))) return null;
+        Load(type, resourcePath, out var asset);
+        return asset;
+    }
+
+    /// <summary>The same load, answering whether a file was found, missing or refused; the asset is null unless found and read.</summary>
+    public ResourceLookup Load(Type type, string resourcePath, out object? asset)
+    {
+        asset = null;
+        if (_missing.TryGetValue((type, resourcePath), out var known)) return known;
         // Once a path was found for a type, later loads go straight to the cache without touching the disk.
         if (!_chosen.TryGetValue((type, resourcePath), out int chosen) || !_cache.ContainsKey((chosen, resourcePath)))
         {
@@ -118,37 +131,42 @@ public sealed class ResourceLoader
         string file = string.Empty;
         if (chosen < 0)
         {
-            chosen = Choose(type, resourcePath, out file, out var error);
-            if (chosen < 0)
+            var lookup = Choose(type, resourcePath, out chosen, out file);
+            if (lookup != ResourceLookup.Found)
             {
-                _world.Log.Warning(error!);
-                _missing.Add((type, resourcePath));
-                return null;
+                _world.Log.Warning(LookupMessage(lookup, type, resourcePath));
+                _missing[(type, resourcePath)] = lookup;
+                return lookup;
             }
         }
         var key = (chosen, resourcePath);
-        if (!_cache.TryGetValue(key, out var asset))
+        if (!_cache.TryGetValue(key, out asset))
         {
             if (!_loading.Add(key))
             {
                 _world.Log.Error($"Resource \"{resourcePath}\" refers back to itself while loading; the inner reference is left empty.");
-                return null;
+                return ResourceLookup.Found;
             }
+            var request = new ResourceRequest(_world, resourcePath, file, type);
             try
             {
                 if (!_prefetch.TryTake(chosen, file, out asset))
-                    asset = _readers[chosen].Read(new ResourceRequest(_world, resourcePath, file, type));
+                    asset = _readers[chosen].Read(request);
             }
             catch (Exception ex)
             {
-                // A reader fault must not reach game code; the asset counts as missing.
-                _world.Log.Warning($"Resource \"{resourcePath}\" could not be read: {ex.Message}");
+                // A reader fault must not reach game code; the asset counts as unreadable.
+                request.Context.Error(0, 0, $"could not be read: {ex.GetType().Name}: {ex.Message}");
                 asset = null;
             }
             finally
             {
                 _loading.Remove(key);
             }
+            if (request.Context.HasErrors) asset = null;
+            // A reader that hands the file to another (a controller asked for as its base class) leaves the problems with that read.
+            else if (asset is null && GetDiagnostics(resourcePath).Count == 0) request.Context.Error(0, 0, $"expected a {_readers[chosen].Type.Name}, found a file that gives none");
+            Report(resourcePath, request.Context);
             if (asset is DataAsset data) data.ResourcePath = resourcePath;
             _cache[key] = asset;
         }
@@ -156,15 +174,44 @@ public sealed class ResourceLoader
         if (asset is not null && !type.IsInstanceOfType(asset))
         {
             _world.Log.Warning($"Resource \"{resourcePath}\" is a {asset.GetType().Name}, not a {type.Name}.");
-            return null;
+            asset = null;
         }
-        return asset;
+        return ResourceLookup.Found;
     }
 
-    /// <summary>True when a file for the resource path exists for some reader of the type (nothing is read).</summary>
-    public bool Exists(Type type, string resourcePath) => Choose(type, resourcePath, out _, out _) >= 0;
+    /// <summary>Keeps the problems of a file read and logs them: errors as errors, warnings as warnings.</summary>
+    private void Report(string resourcePath, ContentReadContext context)
+    {
+        if (context.Diagnostics.Count == 0) return;
+        _diagnostics[resourcePath] = context.Diagnostics;
+        foreach (var d in context.Diagnostics)
+        {
+            if (d.IsError) _world.Log.Error(d.ToString());
+            else _world.Log.Warning(d.ToString());
+        }
+    }
 
-    internal bool Exists(Type type, string resourcePath, out string? problem) => Choose(type, resourcePath, out _, out problem) >= 0;
+    /// <summary>The log line for a path that gave no file.</summary>
+    internal string LookupMessage(ResourceLookup lookup, Type type, string resourcePath) => lookup switch
+    {
+        ResourceLookup.Refused when !IsWellFormed(resourcePath) => $"Resource path \"{resourcePath}\" is refused: it must be relative to the content root, with '/' between names.",
+        ResourceLookup.Refused => $"Resource path \"{resourcePath}\" is refused: it leaves the content root.",
+        _ when AllExtensions(type) is { } all => $"Resource \"{resourcePath}\" not found under {ContentRoot} (looked for {all}).",
+        _ => $"No reader for resources of type {type.Name} (\"{resourcePath}\").",
+    };
+
+    /// <summary>Whether a file for the resource path exists for some reader of the type (nothing is read).</summary>
+    public ResourceLookup Locate(Type type, string resourcePath) => Choose(type, resourcePath, out _, out _);
+
+    /// <summary>The same, with the full path of the file that a load would read.</summary>
+    public ResourceLookup Locate(Type type, string resourcePath, out string file) => Choose(type, resourcePath, out _, out file);
+
+    /// <summary>The content-relative file a load of the resource path would read ("Data/soundData.xml"), for messages; the path itself when there is none.</summary>
+    public string DisplayFile(Type type, string resourcePath) =>
+        Locate(type, resourcePath, out var file) == ResourceLookup.Found ? ContentReadContext.DisplayPath(ContentRoot, file) : resourcePath;
+
+    /// <summary>True when a file for the resource path exists for some reader of the type (nothing is read).</summary>
+    public bool Exists(Type type, string resourcePath) => Locate(type, resourcePath) == ResourceLookup.Found;
 
     /// <summary>Forgets cached assets, so the next load reads the files again.</summary>
     public void ClearCache()
@@ -173,21 +220,18 @@ public sealed class ResourceLoader
         _cache.Clear();
         _chosen.Clear();
         _missing.Clear();
-        _contentErrors.Clear();
+        _diagnostics.Clear();
     }
 
-    /// <summary>The content errors of the last load of a scene, template or data asset file (by resource path), if it failed.</summary>
-    public IReadOnlyList<ContentError> GetContentErrors(string resourcePath) =>
-        _contentErrors.TryGetValue(resourcePath, out var list) ? list : [];
+    /// <summary>The problems the last read of the file at this resource path found (empty when it was clean or not read).</summary>
+    public IReadOnlyList<ContentDiagnostic> GetDiagnostics(string resourcePath) =>
+        _diagnostics.TryGetValue(resourcePath, out var list) ? list : [];
 
-    internal void SetContentErrors(string resourcePath, IReadOnlyList<ContentError> errors)
-    {
-        if (errors.Count == 0) _contentErrors.Remove(resourcePath);
-        else _contentErrors[resourcePath] = errors;
-    }
+    /// <summary>Every file read so far with its problems, for the validator.</summary>
+    internal IEnumerable<IReadOnlyList<ContentDiagnostic>> AllDiagnostics => _diagnostics.Values;
 
     /// <summary>Resource paths next to the given one that a reader of the type could load, for "did you mean" hints.</summary>
-    internal IEnumerable<string> NearbyResources(Type type, string resourcePath)
+    public IEnumerable<string> NearbyResources(Type type, string resourcePath)
     {
         int slash = resourcePath.LastIndexOf('/');
         var folder = slash < 0 ? string.Empty : resourcePath[..slash];
@@ -216,11 +260,10 @@ public sealed class ResourceLoader
             foreach (var e in r.Extensions) yield return (r.Type, e);
     }
 
-    private int Choose(Type type, string resourcePath, out string file, out string? error)
+    private ResourceLookup Choose(Type type, string resourcePath, out int chosen, out string file)
     {
         file = string.Empty;
-        error = null;
-        int firstCandidate = -1;
+        chosen = -1;
         // Readers of exactly the asked type first, then readers of related types (a base class asked for).
         for (int pass = 0; pass < 2; pass++)
         {
@@ -229,15 +272,13 @@ public sealed class ResourceLoader
                 var r = _readers[i];
                 bool match = pass == 0 ? r.Type == type : r.Type != type && Matches(r.Type, type);
                 if (!match) continue;
-                if (firstCandidate < 0) firstCandidate = i;
-                if (TryResolve(resourcePath, r.Extensions, out file, out var e)) return i;
-                if (e is not null && e.Contains("is refused", StringComparison.Ordinal)) { error = e; return -1; }
-                error ??= e;
+                var lookup = Resolve(resourcePath, r.Extensions, out file);
+                if (lookup == ResourceLookup.NotFound) continue;
+                if (lookup == ResourceLookup.Found) chosen = i;
+                return lookup;
             }
         }
-        if (firstCandidate < 0) error = $"No reader for resources of type {type.Name} (\"{resourcePath}\").";
-        else if (AllExtensions(type) is { } all) error = $"Resource \"{resourcePath}\" not found under {ContentRoot} (looked for {all}).";
-        return -1;
+        return ResourceLookup.NotFound;
     }
 
     private string? AllExtensions(Type type)
@@ -251,41 +292,53 @@ public sealed class ResourceLoader
     private static bool Matches(Type readerType, Type asked) =>
         readerType == asked || asked.IsAssignableFrom(readerType) || readerType.IsAssignableFrom(asked);
 
-    /// <summary>Finds the file of a resource path; refuses rooted paths and paths that leave the content root.</summary>
-    public bool TryResolve(string resourcePath, string[] extensions, out string file, out string? error)
+    /// <summary>
+    /// Finds the file of a resource path with the first of the extensions that exists. Rooted paths, '\\', ':'
+    /// and NUL are refused, and so is a path that leaves the content root, by '..' or through a link.
+    /// </summary>
+    public ResourceLookup Resolve(string resourcePath, string[] extensions, out string file)
     {
         file = string.Empty;
-        if (!TryFull(resourcePath, out var full, out error)) return false;
+        if (!TryFull(resourcePath, out var full)) return ResourceLookup.Refused;
         foreach (var ext in extensions)
         {
-            if (File.Exists(full + ext)) { file = full + ext; return true; }
+            if (!File.Exists(full + ext)) continue;
+            if (!StaysInside(full + ext)) return ResourceLookup.Refused;
+            file = full + ext;
+            return ResourceLookup.Found;
         }
-        error = $"Resource \"{resourcePath}\" not found under {ContentRoot} (looked for {string.Join(", ", extensions)}).";
-        return false;
+        return ResourceLookup.NotFound;
     }
 
     private bool TryResolveFolder(string folder, out string dir)
     {
         if (folder.Length == 0) { dir = ContentRoot; return true; }
-        return TryFull(folder, out dir, out _) && Directory.Exists(dir);
+        return TryFull(folder, out dir) && Directory.Exists(dir) && StaysInside(dir);
     }
 
-    private bool TryFull(string resourcePath, out string full, out string? error)
+    private bool TryFull(string resourcePath, out string full)
     {
         full = string.Empty;
-        error = null;
-        if (string.IsNullOrWhiteSpace(resourcePath) || Path.IsPathRooted(resourcePath) || resourcePath.Contains('\\') || resourcePath.Contains('\0') || resourcePath.Contains(':'))
-        {
-            error = $"Resource path \"{resourcePath}\" is refused: it must be relative to the content root, with '/' between names.";
-            return false;
-        }
+        if (!IsWellFormed(resourcePath)) return false;
         full = Path.GetFullPath(Path.Combine(ContentRoot, resourcePath));
-        var root = ContentRoot.EndsWith(Path.DirectorySeparatorChar) ? ContentRoot : ContentRoot + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(root, StringComparison.Ordinal))
-        {
-            error = $"Resource path \"{resourcePath}\" is refused: it leaves the content root.";
-            return false;
-        }
-        return true;
+        return IsUnder(full, ContentRoot);
+    }
+
+    private static bool IsWellFormed(string resourcePath) =>
+        !string.IsNullOrWhiteSpace(resourcePath) && !Path.IsPathRooted(resourcePath)
+        && resourcePath.IndexOfAny(['\\', '\0', ':']) < 0;
+
+    /// <summary>True when the file, with every link on its way followed, still lies under the content root.</summary>
+    internal bool StaysInside(string fullPath)
+    {
+        _realRoot ??= FileLinks.RealPath(ContentRoot) ?? ContentRoot;
+        var real = FileLinks.RealPath(fullPath);
+        return real is not null && (real == _realRoot || IsUnder(real, _realRoot));
+    }
+
+    private static bool IsUnder(string path, string root)
+    {
+        var withSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
+        return path.StartsWith(withSeparator, StringComparison.Ordinal);
     }
 }

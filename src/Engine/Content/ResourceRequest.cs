@@ -9,7 +9,11 @@ public sealed class ResourceRequest
         ResourcePath = resourcePath;
         FilePath = filePath;
         RequestedType = requestedType ?? typeof(object);
+        Context = ContentReadContext.ForFile(world.Resources.ContentRoot, filePath);
     }
+
+    /// <summary>Where the reader puts every problem it finds in the file; the loader reports them.</summary>
+    public ContentReadContext Context { get; }
 
     public World World { get; }
 
@@ -23,7 +27,7 @@ public sealed class ResourceRequest
     public Type RequestedType { get; }
 
     /// <summary>The file as shown in messages: relative to the content root.</summary>
-    public string DisplayPath => ContentDiagnostics.DisplayPath(World.Resources.ContentRoot, FilePath);
+    public string DisplayPath => Context.File;
 
     public byte[] ReadBytes() => File.ReadAllBytes(FilePath);
     public string ReadText() => File.ReadAllText(FilePath);

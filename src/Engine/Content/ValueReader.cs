@@ -13,18 +13,18 @@ namespace Waketrail.Engine.Content;
 internal sealed class ValueReader
 {
     private readonly World _world;
-    private readonly ContentDiagnostics _diag;
+    private readonly ContentReadContext _diag;
     private readonly bool _allowRefs;
     private readonly HashSet<(Type, string)> _existing = new();
 
-    public ValueReader(World world, ContentDiagnostics diag, bool allowRefs)
+    public ValueReader(World world, ContentReadContext diag, bool allowRefs)
     {
         _world = world;
         _diag = diag;
         _allowRefs = allowRefs;
     }
 
-    public ContentDiagnostics Diagnostics => _diag;
+    public ContentReadContext Diagnostics => _diag;
 
     /// <summary>References waiting for the whole file: resolved in order, also those added while resolving.</summary>
     public List<RefPlan> PendingRefs { get; } = new();
@@ -43,21 +43,21 @@ internal sealed class ValueReader
         {
             if (keyNode is not YamlScalarNode { Value: { } key })
             {
-                _diag.Add(keyNode, $"expected a field name of {type.Name}, found {YamlFile.Describe(keyNode)}");
+                _diag.Error(keyNode, $"expected a field name of {type.Name}, found {YamlFile.Describe(keyNode)}");
                 continue;
             }
             if (skip is not null && skip.Contains(key)) continue;
             var member = shape.Find(key);
             if (member is null)
             {
-                _diag.Add(keyNode, $"expected a field of {type.Name}, found '{key}'" + NameSuggestions.DidYouMean(key, shape.Names));
+                _diag.Error(keyNode, $"expected a field of {type.Name}, found '{key}'", ContentReadContext.Suggest(key, shape.Names));
                 continue;
             }
             var value = Read(valueNode, member.Type, $"{type.Name}.{key}", owner);
             if (value is null) continue;
             if (!member.CanSet && value is not EventPlan)
             {
-                _diag.Add(keyNode, $"expected a field that can be set, found '{key}' of {type.Name}, which is read-only");
+                _diag.Error(keyNode, $"expected a field that can be set, found '{key}' of {type.Name}, which is read-only");
                 continue;
             }
             result.Add(new FieldAssignment(member, value, _diag.File, (int)keyNode.Start.Line, (int)keyNode.Start.Column));
@@ -87,7 +87,7 @@ internal sealed class ValueReader
         if (isCollection) return ReadCollection(node, type, what, owner);
         if (IsNestedObject(type)) return ReadObject(node, type, what, owner);
 
-        _diag.Add(node, $"expected a field of a kind content can set, found {what} of type {type.Name}, which content cannot fill");
+        _diag.Error(node, $"expected a field of a kind content can set, found {what} of type {type.Name}, which content cannot fill");
         return null;
     }
 
@@ -120,8 +120,12 @@ internal sealed class ValueReader
             return text.Length == 1 ? new ConstantPlan(text[0]) : Fail(node, Expected(type), what);
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
-            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return Fail(node, Expected(type), what);
-            return new ConstantPlan(type == typeof(float) ? (float)d : type == typeof(double) ? d : (object)(decimal)d);
+            // NaN, infinities and numbers past the type's range would put non-finite values into the game.
+            if (type == typeof(decimal))
+                return decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) ? new ConstantPlan(m) : Fail(node, Expected(type), what);
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d)) return Fail(node, Expected(type), what);
+            if (type == typeof(double)) return new ConstantPlan(d);
+            return float.IsFinite((float)d) ? new ConstantPlan((float)d) : Fail(node, Expected(type), what);
         }
         // Whole numbers of every width.
         try
@@ -133,7 +137,7 @@ internal sealed class ValueReader
         }
         catch (OverflowException)
         {
-            _diag.Add(node, $"expected {Expected(type)} for {what}, found '{text}', which is out of range");
+            _diag.Error(node, $"expected {Expected(type)} for {what}, found '{text}', which is out of range");
             return null;
         }
     }
@@ -150,7 +154,7 @@ internal sealed class ValueReader
             int i = Array.IndexOf(names, part);
             if (i < 0)
             {
-                _diag.Add(s, $"expected {Expected(type)} for {what}, found '{part}'" + NameSuggestions.DidYouMean(part, names));
+                _diag.Error(s, $"expected {Expected(type)} for {what}, found '{part}'", ContentReadContext.Suggest(part, names));
                 return null;
             }
             bits |= Convert.ToUInt64(Enum.GetValues(type).GetValue(i), CultureInfo.InvariantCulture);
@@ -178,7 +182,11 @@ internal sealed class ValueReader
         return Fail(node, Expected(typeof(Color)), what);
     }
 
-    /// <summary>Reads a flow or block list of min..max numbers.</summary>
+    /// <summary>A finite number in the invariant format: NaN, infinities and values past a float's range are refused.</summary>
+    public static bool TryNumber(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    /// <summary>Reads a flow or block list of min..max finite numbers.</summary>
     public static bool TryNumbers(YamlNode node, int min, int max, out float[] values)
     {
         values = [];
@@ -186,8 +194,7 @@ internal sealed class ValueReader
         var result = new float[seq.Children.Count];
         for (int i = 0; i < result.Length; i++)
         {
-            if (seq.Children[i] is not YamlScalarNode { Value: { } t }
-                || !float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out result[i])) return false;
+            if (seq.Children[i] is not YamlScalarNode { Value: { } t } || !TryNumber(t, out result[i])) return false;
         }
         values = result;
         return true;
@@ -199,7 +206,7 @@ internal sealed class ValueReader
         if (node is not YamlScalarNode { Value: { } path }) return Fail(node, Expected(type), what);
         if (!_allowRefs)
         {
-            _diag.Add(node, $"expected no object reference for {what} (a data asset has no objects), found '{path}'");
+            _diag.Error(node, $"expected no object reference for {what} (a data asset has no objects), found '{path}'");
             return null;
         }
         var plan = new RefPlan(path.Trim(), type, what, owner, _diag.File, (int)node.Start.Line, (int)node.Start.Column);
@@ -212,12 +219,12 @@ internal sealed class ValueReader
         if (YamlFile.IsNull(node)) return new EventPlan(new List<ListenerPlan>());
         if (node is not YamlSequenceNode seq)
         {
-            _diag.Add(node, $"expected a list of listeners ({{target: path, method: Name, arg: value}}) for {what}, found {YamlFile.Describe(node)}");
+            _diag.Error(node, $"expected a list of listeners ({{target: path, method: Name, arg: value}}) for {what}, found {YamlFile.Describe(node)}");
             return null;
         }
         if (!_allowRefs && seq.Children.Count > 0)
         {
-            _diag.Add(node, $"expected no listeners for {what} (a data asset has no objects), found a list");
+            _diag.Error(node, $"expected no listeners for {what} (a data asset has no objects), found a list");
             return null;
         }
         var listeners = new List<ListenerPlan>();
@@ -225,7 +232,7 @@ internal sealed class ValueReader
         {
             if (item is not YamlMappingNode map)
             {
-                _diag.Add(item, $"expected a listener {{target: path, method: Name, arg: value}} for {what}, found {YamlFile.Describe(item)}");
+                _diag.Error(item, $"expected a listener {{target: path, method: Name, arg: value}} for {what}, found {YamlFile.Describe(item)}");
                 continue;
             }
             YamlNode? target = null, method = null, arg = null;
@@ -238,13 +245,13 @@ internal sealed class ValueReader
                     case "arg": arg = v; break;
                     default:
                         var key = (k as YamlScalarNode)?.Value ?? "?";
-                        _diag.Add(k, $"expected target, method or arg in a listener, found '{key}'" + NameSuggestions.DidYouMean(key, ["target", "method", "arg"]));
+                        _diag.Error(k, $"expected target, method or arg in a listener, found '{key}'", ContentReadContext.Suggest(key, ["target", "method", "arg"]));
                         break;
                 }
             }
             if (method is not YamlScalarNode { Value: { Length: > 0 } methodName })
             {
-                _diag.Add(method ?? map, $"expected a method name in the listener of {what}, found {YamlFile.Describe(method)}");
+                _diag.Error(method ?? map, $"expected a method name in the listener of {what}, found {YamlFile.Describe(method)}");
                 continue;
             }
             string targetPath = target is YamlScalarNode { Value: { } tp } && !YamlFile.IsNull(target) ? tp.Trim() : ".";
@@ -264,10 +271,9 @@ internal sealed class ValueReader
         if (node is not YamlScalarNode { Value: { } path }) return Fail(node, $"a resource path of a {type.Name}", what);
         path = path.Trim();
         var loader = _world.Resources;
-        if (!_existing.Contains((type, path)) && !loader.Exists(type, path, out var problem))
+        if (!_existing.Contains((type, path)) && loader.Locate(type, path) is var lookup && lookup != ResourceLookup.Found)
         {
-            _diag.Add(node, $"expected a resource path of a {type.Name} for {what}, found '{path}', {ContentDiagnostics.Missing(problem)}"
-                + NameSuggestions.DidYouMean(path, loader.NearbyResources(type, path)));
+            _diag.Error(node, $"expected a resource path of a {type.Name} for {what}, found '{path}', {PlanReader.Missing(lookup)}", ContentReadContext.Suggest(path, loader.NearbyResources(type, path)));
             return null;
         }
         _existing.Add((type, path));
@@ -278,8 +284,9 @@ internal sealed class ValueReader
 
     private ValuePlan? ReadCollection(YamlNode node, Type type, string what, int owner)
     {
-        if (YamlFile.IsNull(node)) return ConstantPlan.Null;
         var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+        // A list field left empty ("bursts:") is a list of nothing, never a missing list the code would trip over.
+        if (YamlFile.IsNull(node)) return type.IsArray ? new ArrayPlan(element, []) : new ListPlan(type, []);
         if (node is not YamlSequenceNode seq) return Fail(node, Expected(type), what);
         var items = new ValuePlan[seq.Children.Count];
         bool ok = true;
@@ -297,14 +304,14 @@ internal sealed class ValueReader
     {
         if (YamlFile.IsNull(node)) return type.IsValueType ? new ObjectPlan(type, new List<FieldAssignment>()) : ConstantPlan.Null;
         if (node is not YamlMappingNode map) return Fail(node, Expected(type), what);
-        int before = _diag.Errors.Count;
+        int before = _diag.Diagnostics.Count;
         var fields = ReadFields(map, type, owner);
-        return _diag.Errors.Count > before ? null : new ObjectPlan(type, fields);
+        return _diag.Diagnostics.Count > before ? null : new ObjectPlan(type, fields);
     }
 
     private ValuePlan? Fail(YamlNode node, string expected, string what)
     {
-        _diag.Add(node, $"expected {expected} for {what}, found {YamlFile.Describe(node)}");
+        _diag.Error(node, $"expected {expected} for {what}, found {YamlFile.Describe(node)}");
         return null;
     }
 

@@ -102,7 +102,7 @@ internal static class SpriteAssets
         var result = new float[count];
         if (parts.Length != count) throw new InvalidDataException($"{where}: expected \"{expected}\"");
         for (int i = 0; i < count; i++)
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out result[i]))
+            if (!ValueReader.TryNumber(parts[i], out result[i]))
                 throw new InvalidDataException($"{where}: \"{parts[i]}\" is not a number (expected \"{expected}\")");
         return result;
     }

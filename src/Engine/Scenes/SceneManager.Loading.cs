@@ -30,7 +30,7 @@ public sealed partial class SceneManager
 
         // A scene file read for the first time is parsed on a worker; the plan is made on the main thread.
         public Task<YamlNode?>? Reading;
-        public ContentDiagnostics? ReadingErrors;
+        public ContentReadContext? ReadingErrors;
         public string ResourcePath = string.Empty;
     }
 
@@ -100,14 +100,14 @@ public sealed partial class SceneManager
     public Scene? LoadSceneNow(string name) => LoadSceneNow(name, out _);
 
     /// <inheritdoc cref="LoadSceneNow(string)"/>
-    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentError> errors) => LoadSceneNow(name, out errors, wake: true);
+    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentDiagnostic> errors) => LoadSceneNow(name, out errors, wake: true);
 
     /// <summary>
     /// Loads a scene beside the loaded ones at once; with <paramref name="wake"/> false its objects join the loaded
     /// scenes asleep (no Awake, OnEnable or Start) until <see cref="Wake"/>. A host opening a scene beside the boot
     /// scene uses it, so that the boot scene sees the scene but its own behaviours wake and start first.
     /// </summary>
-    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentError> errors, bool wake)
+    public Scene? LoadSceneNow(string name, out IReadOnlyList<ContentDiagnostic> errors, bool wake)
     {
         var plan = ReadPlan(name, out var path, out errors, out var message);
         if (plan is null)
@@ -187,7 +187,7 @@ public sealed partial class SceneManager
         if (job.Builder is null)
         {
             BuildPlan? plan;
-            IReadOnlyList<ContentError> errors = [];
+            IReadOnlyList<ContentDiagnostic> errors = [];
             string? message;
             if (job.Reading is null)
             {
@@ -200,7 +200,7 @@ public sealed partial class SceneManager
                 {
                     // Parsing the text is the slow part of a first load and needs nothing of the world, so a
                     // worker does it while frames go on.
-                    var diag = new ContentDiagnostics(ContentDiagnostics.DisplayPath(_world.Resources.ContentRoot, fileOrReason));
+                    var diag = new ContentReadContext(ContentReadContext.DisplayPath(_world.Resources.ContentRoot, fileOrReason));
                     job.ReadingErrors = diag;
                     // What the scene names (images, sounds) is decoded on other workers meanwhile.
                     var prefetch = _world.Resources.ReferencedPrefetch();
@@ -288,7 +288,7 @@ public sealed partial class SceneManager
         Wake(scene);
     }
 
-    private void Fail(SceneOperation op, IReadOnlyList<ContentError> errors, string message)
+    private void Fail(SceneOperation op, IReadOnlyList<ContentDiagnostic> errors, string message)
     {
         op.Errors = errors;
         _world.Log.Error(message);
@@ -305,7 +305,7 @@ public sealed partial class SceneManager
     /// The parsed scene (cached after the first successful read), or null with the errors and a message for
     /// the log (the errors of the file, each with file, line and column, are logged here too).
     /// </summary>
-    private BuildPlan? ReadPlan(string name, out string resourcePath, out IReadOnlyList<ContentError> errors, out string? message)
+    private BuildPlan? ReadPlan(string name, out string resourcePath, out IReadOnlyList<ContentDiagnostic> errors, out string? message)
     {
         errors = [];
         message = null;
@@ -315,21 +315,21 @@ public sealed partial class SceneManager
             return null;
         }
         if (_plans.TryGetValue(resourcePath, out var cached)) return cached;
-        var diag = new ContentDiagnostics(ContentDiagnostics.DisplayPath(_world.Resources.ContentRoot, file));
+        var diag = new ContentReadContext(ContentReadContext.DisplayPath(_world.Resources.ContentRoot, file));
         return ReadPlan(name, resourcePath, YamlFile.Load(file, diag), diag, out errors, out message);
     }
 
-    private BuildPlan? ReadPlan(string name, string resourcePath, YamlNode? root, ContentDiagnostics diag, out IReadOnlyList<ContentError> errors, out string? message)
+    private BuildPlan? ReadPlan(string name, string resourcePath, YamlNode? root, ContentReadContext diag, out IReadOnlyList<ContentDiagnostic> errors, out string? message)
     {
         errors = [];
         message = null;
         var plan = PlanReader.ReadScene(_world, root, diag);
         if (plan is null)
         {
-            errors = diag.Errors;
-            foreach (var e in diag.Errors) _world.Log.Error(e.ToString());
-            var shown = string.Join(Environment.NewLine, diag.Errors.Take(5));
-            message = $"Scene '{name}' could not be loaded ({diag.Errors.Count} error(s)):{Environment.NewLine}{shown}";
+            errors = diag.Diagnostics;
+            foreach (var e in diag.Diagnostics) _world.Log.Error(e.ToString());
+            var shown = string.Join(Environment.NewLine, diag.Diagnostics.Take(5));
+            message = $"Scene '{name}' could not be loaded ({diag.Diagnostics.Count} error(s)):{Environment.NewLine}{shown}";
             return null;
         }
         _plans[resourcePath] = plan;
@@ -355,15 +355,14 @@ public sealed partial class SceneManager
             fileOrReason = $"Scene name '{name}' is refused: a scene is a file inside the {SceneFolder} folder.";
             return false;
         }
-        if (loader.TryResolve(resourcePath, ext, out var file, out var error))
+        switch (loader.Resolve(resourcePath, ext, out var file))
         {
-            fileOrReason = file;
-            return true;
-        }
-        if (error!.Contains("is refused", StringComparison.Ordinal))
-        {
-            fileOrReason = error;
-            return false;
+            case ResourceLookup.Found:
+                fileOrReason = file;
+                return true;
+            case ResourceLookup.Refused:
+                fileOrReason = $"Scene name '{name}' is refused: a scene is a file inside the {SceneFolder} folder.";
+                return false;
         }
         var folder = Path.Combine(loader.ContentRoot, SceneFolder);
         var all = Directory.Exists(folder)
@@ -374,14 +373,14 @@ public sealed partial class SceneManager
             foreach (var f in all)
             {
                 if (Path.GetFileName(f) != name + SceneExtension) continue;
-                resourcePath = ContentDiagnostics.DisplayPath(loader.ContentRoot, f)[..^SceneExtension.Length];
+                resourcePath = ContentReadContext.DisplayPath(loader.ContentRoot, f)[..^SceneExtension.Length];
                 fileOrReason = f;
                 return true;
             }
         }
         var names = all.Select(f => Path.GetFileName(f)[..^SceneExtension.Length]);
-        var hint = NameSuggestions.DidYouMean(name, names);
-        fileOrReason = $"Scene '{name}' not found: there is no {SceneFolder}/{name}{SceneExtension} under {loader.ContentRoot}" + (hint.Length > 0 ? hint : ".");
+        var hint = ContentReadContext.Suggest(name, names);
+        fileOrReason = $"Scene '{name}' not found: there is no {SceneFolder}/{name}{SceneExtension} under {loader.ContentRoot}" + (hint is null ? "." : $"; did you mean {hint}?");
         return false;
     }
 }

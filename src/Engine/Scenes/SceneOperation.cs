@@ -40,7 +40,7 @@ public sealed class SceneOperation : IWaitInstruction
     public string? Error { get; internal set; }
 
     /// <summary>Every content error of a failed load, with file, line and column.</summary>
-    public IReadOnlyList<ContentError> Errors { get; internal set; } = [];
+    public IReadOnlyList<ContentDiagnostic> Errors { get; internal set; } = [];
 
     /// <summary>True when done without error.</summary>
     public bool Succeeded => IsDone && Error is null;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Waketrail.Engine.Physics2D;
 using Waketrail.Engine.Rendering;
 
-namespace QV;
+namespace Waketrail.Game.Characters;
 
 /// <summary>
 /// Knows the zone's main camera and its follow camera rig, found on demand: confines the rig to the zone's

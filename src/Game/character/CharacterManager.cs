@@ -1,6 +1,6 @@
 using Waketrail.Game.Characters;
 
-namespace QV;
+namespace Waketrail.Game.Characters;
 
 /// <summary>
 /// Puts a zone's characters into play: creates the player from its template at the spawn point and sets it up, then

@@ -1,6 +1,6 @@
 using Waketrail.Engine.Rendering;
 
-namespace QV;
+namespace Waketrail.Game.Characters;
 
 /// <summary>
 /// The scene-level manager of the older front end: points at the other managers, creates the player at the

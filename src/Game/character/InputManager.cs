@@ -1,7 +1,7 @@
 using Waketrail.Engine.Rendering;
 using Waketrail.Game.Characters;
 
-namespace QV;
+namespace Waketrail.Game.Characters;
 
 /// <summary>
 /// Receives every touching finger from the touch layer (content connects a <see cref="FingerReporter"/> to

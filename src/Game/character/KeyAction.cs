@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Characters;
 
 /// <summary>
 /// Binds a key (and an optional second one) and a gamepad button to an event filled in content, for actions the

@@ -129,6 +129,8 @@ public class NPC : Behaviour
 
         // Without a star point the NPC cannot fly; it burns where it stands and still turns to ash on time,
         // rather than burning for ever.
+        // The zone's star point is found with the zone's camera, which may happen after this NPC's first frame.
+        if (!starPoint.Exists()) starPoint = CameraManager.Instance?.starPoint;
         bool canFly = starPoint.Exists();
         if (!canFly) Log.Warning("NPC \"" + Name + "\": the camera manager has no star point to fly to.");
 

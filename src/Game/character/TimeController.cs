@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Characters;
 
 /// <summary>A frame-time gate: reports the frame's time step while <see cref="isPlay"/> is set, and 0 otherwise.</summary>
 public sealed class TimeController : Singleton<TimeController>

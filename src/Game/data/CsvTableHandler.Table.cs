@@ -18,7 +18,7 @@ public static partial class CsvTableHandler
             {
                 path = ResourcePath + TableName;
                 var asset = Resources.Load<TextAsset>(path);
-                IsLoaded = asset is null || Parse(asset.Text, path);
+                IsLoaded = asset is null || ParseAndReport(asset.Text, World.Current.Resources.DisplayFile(typeof(TextAsset), path));
                 return;
             }
             path = AppDataPath + TableName + ".csv";
@@ -32,7 +32,15 @@ public static partial class CsvTableHandler
                 Log.Error($"CSV table \"{TableName}\" cannot be read from {path}: {ex.Message}");
                 return;
             }
-            IsLoaded = Parse(text, path);
+            IsLoaded = ParseAndReport(text, path);
+        }
+
+        /// <summary>A table read only to check its text (the validator): nothing is logged, every problem goes into the context.</summary>
+        internal Table(string TableName, string text, ContentReadContext context)
+        {
+            name = TableName;
+            path = ResourcePath + TableName;
+            IsLoaded = Parse(text, context);
         }
 
         public IReadOnlyList<Row> Rows => rows;
@@ -144,13 +152,17 @@ public static partial class CsvTableHandler
             return list;
         }
 
-        private bool Parse(string text, string source)
+        private bool ParseAndReport(string text, string file)
         {
-            if (!CsvText.TryParse(text, source, out var parsed, out var error))
-            {
-                Log.Error(error);
-                return false;
-            }
+            var context = new ContentReadContext(file);
+            bool read = Parse(text, context);
+            foreach (var d in context.Diagnostics) Log.Error(d.ToString());
+            return read;
+        }
+
+        private bool Parse(string text, ContentReadContext context)
+        {
+            if (!CsvText.TryParse(text, context, out var parsed)) return false;
             for (int r = 0; r < parsed.Count; r++)
             {
                 if (r == 0)
@@ -159,7 +171,7 @@ public static partial class CsvTableHandler
                     {
                         if (!columnHeader.TryAdd(parsed[0][i], new ColumnInfo(i, parsed[0][i])))
                         {
-                            Log.Error($"{source}:1: column \"{parsed[0][i]}\" appears twice in the header (column names must be unique)");
+                            context.Error(1, 1 + parsed[0].Take(i).Sum(f => f.Length + 1), $"column \"{parsed[0][i]}\" appears twice in the header (column names must be unique)");
                             columnHeader.Clear();
                             return false;
                         }

@@ -10,10 +10,9 @@ internal static class CsvText
     /// Parses the text into rows. Sep splits the records; it keeps raw fields (no unescaping) so each field can be
     /// checked here, because Sep silently swallows the rest of a file after a stray quote.
     /// </summary>
-    public static bool TryParse(string text, string source, out List<string[]> rows, out string error)
+    public static bool TryParse(string text, ContentReadContext context, out List<string[]> rows)
     {
         rows = new List<string[]>();
-        error = string.Empty;
         int line = 1;
         using var reader = Sep.Reader(o => o with
         {
@@ -36,15 +35,46 @@ internal static class CsvText
             {
                 if (!TryUnquote(row[i].Span, out fields[i]))
                 {
-                    error = $"{source}:{line}: malformed CSV field {i + 1} (stray or unclosed double quote)";
+                    context.Error(line, FieldColumn(span, i), $"malformed CSV field {i + 1} (stray or unclosed double quote)");
                     rows.Clear();
                     return false;
                 }
             }
             rows.Add(fields);
-            line += 1 + span.Count('\n');
+            line += 1 + LineBreaks(span);
         }
         return true;
+    }
+
+    /// <summary>Line breaks inside a record (in quoted fields): "\r\n", "\r" and "\n" each count once, as the reader splits lines.</summary>
+    internal static int LineBreaks(ReadOnlySpan<char> text)
+    {
+        int breaks = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n') breaks++;
+            else if (text[i] == '\r')
+            {
+                breaks++;
+                if (i + 1 < text.Length && text[i + 1] == '\n') i++;
+            }
+        }
+        return breaks;
+    }
+
+    /// <summary>The 1-based column where field <paramref name="field"/> of a raw record starts (commas inside quotes do not count).</summary>
+    internal static int FieldColumn(ReadOnlySpan<char> raw, int field)
+    {
+        bool quoted = false;
+        int seen = 0;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            if (seen == field) return i + 1;
+            char c = raw[i];
+            if (c == '"') quoted = !quoted;
+            else if (c == ',' && !quoted) seen++;
+        }
+        return raw.Length + 1;
     }
 
     /// <summary>The text of the rows, one line each, fields quoted only where RFC 4180 needs it.</summary>

@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Data;
 
 /// <summary>
 /// Holds the game's data tables: the entity table turned into a lookup by ID, and the sound database, which it

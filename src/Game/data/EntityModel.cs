@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Data;
 
 /// <summary>An entity's parameters, looked up by ID.</summary>
 public sealed class EntityModel(int id, int hp)

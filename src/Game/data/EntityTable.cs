@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Data;
 
 /// <summary>Entity parameters made in content ("Data/EntityTable"): sheets of rows with an ID and hit points.</summary>
 public sealed class EntityTable : DataAsset

@@ -9,7 +9,7 @@ namespace QV;
 public static class QVBoot
 {
     /// <summary>Null when the scenes are open; otherwise the name of the scene that could not be loaded, with its errors.</summary>
-    public static string? Open(World world, string bootScene, string? besideScene, out IReadOnlyList<ContentError> errors)
+    public static string? Open(World world, string bootScene, string? besideScene, out IReadOnlyList<ContentDiagnostic> errors)
     {
         errors = [];
         Scene? beside = null;

@@ -1,6 +1,8 @@
 using System.Text;
 using Waketrail.Engine.Logging;
 
+namespace QV;
+
 /// <summary>
 /// The framework's event lines: main event lines for scene lifecycle events and callback event lines for the
 /// callbacks agents receive. One shared builder serves every line, so logging builds no new text per line.

@@ -41,6 +41,19 @@ public sealed partial class QVMain : Behaviour
 
     protected override void OnApplicationQuit() => QuitHook?.Invoke();
 
+    /// <summary>Forgets the boot component of an earlier world; <see cref="GameStatics.Reset"/> calls it.</summary>
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        _mainMono = null;
+        _useInput = true;
+        _curScene = null;
+        _managerRoot = null;
+        IsChangingScene = false;
+        BootError = null;
+        CommandLineTestFlow = false;
+    }
+
     protected override void Awake()
     {
         _instance = this;

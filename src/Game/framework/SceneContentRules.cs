@@ -19,22 +19,21 @@ public sealed class SceneContentRules
 
     private readonly List<ContentScene> _scenes = new();
 
-    /// <summary>Checks a content folder: the engine's checks of every file, then these. Empty when clean.</summary>
-    public static List<string> Validate(string contentRoot)
+    /// <summary>Checks a content folder: the engine's checks of every file, then these, in file and line order. Empty when clean.</summary>
+    public static IReadOnlyList<ContentDiagnostic> Validate(string contentRoot)
     {
         var rules = new SceneContentRules();
-        var problems = ContentValidator.Validate(contentRoot, [typeof(QVMain).Assembly], rules.Collect).ToList();
-        problems.AddRange(rules.Problems());
-        return problems;
+        var problems = ContentValidator.Validate(contentRoot, [typeof(QVMain).Assembly], rules.Collect);
+        return ContentValidator.InFileOrder(problems.Concat(rules.Problems()));
     }
 
     /// <summary>Hands to validation: keeps each scene that read cleanly, for <see cref="Problems"/>.</summary>
-    public void Collect(ContentScene scene, List<string> problems) => _scenes.Add(scene);
+    public void Collect(ContentScene scene) => _scenes.Add(scene);
 
     /// <summary>The problems found across the collected scenes, each with its file (and line for exits).</summary>
-    public List<string> Problems()
+    public List<ContentDiagnostic> Problems()
     {
-        var problems = new List<string>();
+        var problems = new List<ContentDiagnostic>();
         var legacyScenes = new HashSet<string>(StringComparer.Ordinal);
         foreach (var scene in _scenes)
             foreach (var c in scene.Components)
@@ -45,8 +44,8 @@ public sealed class SceneContentRules
         {
             bool boot = scene.Components.Any(c => c.Type == typeof(QVMain) || c.Type == typeof(Main));
             if (!boot && !legacyScenes.Contains(scene.Name) && !HasSceneClass(scene.Name))
-                problems.Add($"{scene.File}: the scene \"{scene.Name}\" has no scene class {QVMain.SceneNameSpace}{scene.Name} " +
-                             $"(a class deriving from QVScene, for a zone from SceneBase): entering it would fail");
+                problems.Add(new ContentDiagnostic(ContentSeverity.Error, scene.File, 0, 0,
+                    $"the scene \"{scene.Name}\" has no scene class {QVMain.SceneNameSpace}{scene.Name} (a class deriving from QVScene, for a zone from SceneBase): entering it would fail"));
 
             foreach (var c in scene.Components)
             {
@@ -54,15 +53,18 @@ public sealed class SceneContentRules
                 c.Values.TryGetValue(nameof(EndTrriger._nextSceneName), out var value);
                 var next = value as string ?? string.Empty;
                 if (next.Length == 0)
-                    problems.Add($"{c.Where}: the exit on \"{c.ObjectName}\" names no next scene (_nextSceneName)");
+                    problems.Add(At(c, $"the exit on \"{c.ObjectName}\" names no next scene (_nextSceneName)"));
                 else if (!scene.SceneExists(next))
-                    problems.Add($"{c.Where}: the exit on \"{c.ObjectName}\" leads to \"{next}\", which is no scene of the content");
+                    problems.Add(At(c, $"the exit on \"{c.ObjectName}\" leads to \"{next}\", which is no scene of the content"));
                 else if (!HasSceneClass(next))
-                    problems.Add($"{c.Where}: the exit on \"{c.ObjectName}\" leads to \"{next}\", which has no scene class {QVMain.SceneNameSpace}{next}");
+                    problems.Add(At(c, $"the exit on \"{c.ObjectName}\" leads to \"{next}\", which has no scene class {QVMain.SceneNameSpace}{next}"));
             }
         }
         return problems;
     }
+
+    private static ContentDiagnostic At(ContentComponent c, string message) =>
+        new(ContentSeverity.Error, c.File, c.Line, c.Column, message);
 
     private static bool HasSceneClass(string sceneName) =>
         QVMain.FindSceneClass(sceneName) is { IsAbstract: false } type && typeof(QVScene).IsAssignableFrom(type);

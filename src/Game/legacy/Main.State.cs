@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Legacy;
 
 /// <summary>The older front end; this part holds the state it shares with the rest of the game.</summary>
 public partial class Main

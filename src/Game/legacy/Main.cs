@@ -2,7 +2,7 @@ using Waketrail.Engine.Rendering;
 using Waketrail.Engine.Tweens;
 using Waketrail.Engine.Ui;
 
-namespace QV;
+namespace Waketrail.Game.Legacy;
 
 /// <summary>
 /// The older front end's intro and title screen: a logo and team name, the animated title, a tap that loads the

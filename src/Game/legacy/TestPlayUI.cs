@@ -2,7 +2,7 @@ using Waketrail.Engine.Tweens;
 using Waketrail.Engine.Ui;
 using Waketrail.Game.Characters;
 
-namespace QV;
+namespace Waketrail.Game.Legacy;
 
 /// <summary>
 /// The play-test overlay: fades in with a logo, waits for a tap to start, and once the player has walked far enough

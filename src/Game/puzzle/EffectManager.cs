@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>
 /// Shows effects by name at a position from the resource manager's "Effect" pools, and returns every shown effect

@@ -52,6 +52,9 @@ public class PuzzleBase : Behaviour
 
     private static int _chainDepth;
 
+    /// <summary>A chain cut short by a fault elsewhere must not shorten the next world's chains.</summary>
+    internal static void ResetStatics() => _chainDepth = 0;
+
     public virtual void WakeNextStep()
     {
         // A start here runs inside this call, so chains of steps that end at once run depth-first. A cycle of

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>
 /// Loads assets by resource path and keeps pools of reusable scene-object instances, grouped by category.

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>The pools of one category, one per template name, in the order they were made.</summary>
 public sealed class SceneObjectCollection

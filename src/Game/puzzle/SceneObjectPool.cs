@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>
 /// Reusable instances of one template: a stack of inactive copies handed out last-returned-first and grown by half

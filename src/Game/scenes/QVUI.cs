@@ -23,6 +23,9 @@ public sealed class QVUI : Behaviour, IManager
 
     public static QVUI? Instance => _instance;
 
+    /// <summary>Forgets the registry of an earlier world; <see cref="GameStatics.Reset"/> calls it.</summary>
+    internal static void ResetStatics() => _instance = null;
+
     /// <summary>The UI group now shown, or none before the first group is chosen.</summary>
     public Transform? CurrentActiveParent => _currentActiveParent;
 

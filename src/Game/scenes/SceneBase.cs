@@ -23,8 +23,11 @@ public abstract class SceneBase : QVScene
     /// <summary>Writes the player's progress; the progress store hooks in here.</summary>
     public static Action? SaveProgress;
 
-    /// <summary>Seconds over which a zone's own music fades when a zone without one is entered.</summary>
-    public const float ZoneMusicFadeOut = 3f;
+    /// <summary>
+    /// Seconds over which a zone's own music fades when a zone without one is entered: about as long as the main
+    /// theme's fade-in (501 steps of a frame), so the two cross without a dip.
+    /// </summary>
+    public const float ZoneMusicFadeOut = 8f;
 
     public override IEnumerator PreEnter(Scene nextScene)
     {

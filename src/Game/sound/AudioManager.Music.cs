@@ -1,6 +1,8 @@
 using Waketrail.Engine.Audio;
 using Waketrail.Engine.Tweens;
 
+namespace Waketrail.Game.Sounds;
+
 public partial class AudioManager
 {
     /// <summary>True while any music state other than <see cref="MusicPlayingType.None"/> holds.</summary>

@@ -3,6 +3,8 @@ using Waketrail.Engine.Audio;
 using Waketrail.Engine.Storage;
 using Waketrail.Engine.Tweens;
 
+namespace Waketrail.Game.Sounds;
+
 /// <summary>
 /// Plays the game's sounds through the mixer: music on two sources that cross-fade, with loop points checked
 /// every 0.05 s; a pool of effect channels; one UI channel. Each channel feeds its mixer group, whose level is a

@@ -1,6 +1,8 @@
 using QV;
 using Waketrail.Engine.Tweens;
 
+namespace Waketrail.Game.Sounds;
+
 /// <summary>
 /// Lets a designer drive the audio manager from a scene: one action on one sound database number, performed
 /// when the scene starts if the start kind is <see cref="EventStartType.AUTOSTART"/>, or whenever content calls

@@ -1,3 +1,5 @@
+namespace Waketrail.Game.Sounds;
+
 /// <summary>Base of the game's editable databases: the display names of the entries, by entry number.</summary>
 public class BaseData : DataAsset
 {

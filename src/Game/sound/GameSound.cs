@@ -1,5 +1,7 @@
 using QV;
 
+namespace Waketrail.Game.Sounds;
+
 /// <summary>
 /// The effects the game's code plays by sound database number: the jump, a landing, a companion waking, a check
 /// point reached, a platform setting off with riders, a burn, a homing burst and the menu buttons. They are

@@ -1,3 +1,5 @@
+namespace Waketrail.Game.Sounds;
+
 /// <summary>The action a <see cref="BGMSoundPlayer"/> performs on the audio manager.</summary>
 public enum MusicPlayType
 {

@@ -1,5 +1,7 @@
 using Waketrail.Engine.Audio;
 
+namespace Waketrail.Game.Sounds;
+
 /// <summary>One named sound of the <see cref="SoundManager"/>: its clip, its starting volume and loop flag, and the source made for it.</summary>
 [Serializable]
 public class Sound

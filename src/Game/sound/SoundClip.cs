@@ -1,6 +1,8 @@
 using Waketrail.Engine.Audio;
 using Waketrail.Engine.Tweens;
 
+namespace Waketrail.Game.Sounds;
+
 /// <summary>
 /// One playable sound of the sound database: where its audio clip lives, the settings copied onto a source before
 /// it plays, its loop points, and the volume fade the audio manager advances frame by frame.
@@ -56,7 +58,7 @@ public class SoundClip
     {
         if (clip is not null) return;
         string path = clipPath + clipName;
-        clip = QV.ResourceManager.Load<AudioClip>(path);
+        clip = ResourceManager.Load<AudioClip>(path);
         if (clip is null) Log.Warning("PreEnter AudioClip Load Failed : " + path);
     }
 

@@ -3,43 +3,41 @@ using System.Text;
 using System.Xml;
 using Waketrail.Engine.Audio;
 
+namespace Waketrail.Game.Sounds;
+
 public partial class SoundData
 {
     // The shipped file is read on every machine: numbers use one fixed format, whatever the player's locale.
     private static readonly CultureInfo Numbers = CultureInfo.InvariantCulture;
 
+    /// <summary>Most entries a database may announce: a damaged "length" must not reserve memory without bound.</summary>
+    public const int MaxEntries = 10_000;
+
+    /// <summary>Most loop points one entry may announce.</summary>
+    public const int MaxLoops = 1_000;
+
     /// <summary>
     /// Fills the database from the text resource "Data/soundData" and loads every entry's clip. Without the
-    /// resource the database holds one "NewSound". A malformed file is logged with its line and position, the
+    /// resource the database holds one "NewSound". A malformed file is logged with its file, line and column, the
     /// entries read so far stay, and no clip is loaded ahead; the result is then false.
     /// </summary>
     public bool LoadData()
     {
         xmlFilePath = Path.Combine(Application.PersistentDataPath, dataDirectory.Trim('/'));
-        var text = QV.ResourceManager.Load<TextAsset>(dataPath)?.Text;
+        var text = ResourceManager.Load<TextAsset>(dataPath)?.Text;
         if (text is null)
         {
             AddSound("NewSound", string.Empty, string.Empty);
             return true;
         }
-        var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { IgnoreComments = true, IgnoreWhitespace = true });
-        var at = new ElementStart();
-        try
+        var context = new ContentReadContext(World.Current.Resources.DisplayFile(typeof(TextAsset), dataPath));
+        Read(text, context);
+        foreach (var d in context.Diagnostics)
         {
-            Read(reader, ref at);
+            if (d.IsError) Log.Error(d.ToString());
+            else Log.Warning(d.ToString());
         }
-        catch (Exception ex) when (ex is XmlException or FormatException or OverflowException or ArgumentException or InvalidDataException)
-        {
-            // Broken XML is reported where the parser stopped; a bad value at the start of the element that holds it,
-            // since reading the value has already moved the reader past the element.
-            if (ex is XmlException xml) at = new ElementStart(xml.LineNumber, xml.LinePosition);
-            Log.Error($"Sound database \"{dataPath}\" is malformed at line {at.Line}, position {at.Position}: {ex.Message}");
-            return false;
-        }
-        finally
-        {
-            reader.Dispose();
-        }
+        if (context.HasErrors) return false;
         // Every clip decodes on a worker at once; the loads below then only wait for the slowest.
         var paths = new List<string>();
         foreach (var entry in soundClips)
@@ -49,29 +47,59 @@ public partial class SoundData
         return true;
     }
 
-    /// <summary>Line and position of the element being read, for the error message.</summary>
-    private readonly record struct ElementStart(int Line, int Position);
-
-    private void Read(XmlReader reader, ref ElementStart at)
+    /// <summary>
+    /// Reads database text into this database, stopping at the first problem (put into the context with its place);
+    /// the entries read before it stay.
+    /// </summary>
+    public void Read(string text, ContentReadContext context)
     {
+        // DTDs stay prohibited (the default): no entity can expand without bound.
+        using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { IgnoreComments = true, IgnoreWhitespace = true });
+        var at = (IXmlLineInfo)reader;
+        int line = 0, column = 0;
+        try
+        {
+            Read(reader, ref line, ref column);
+        }
+        catch (Exception ex) when (ex is XmlException or FormatException or OverflowException or ArgumentException or InvalidDataException)
+        {
+            // XML faults carry their own place; ours are at the element being read.
+            var suggestion = (ex as NameFault)?.Suggestion;
+            if (ex is XmlException xml && xml.LineNumber > 0) context.Error(xml.LineNumber, xml.LinePosition, Trim(xml.Message));
+            else if (line > 0) context.Error(line, column, ex.Message, suggestion);
+            else context.Error(at.LineNumber, at.LinePosition, ex.Message, suggestion);
+        }
+    }
+
+    // XmlException messages end with their place, which the diagnostic already gives.
+    private static string Trim(string message)
+    {
+        int i = message.IndexOf(" Line ", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message;
+    }
+
+    private void Read(XmlReader reader, ref int line, ref int column)
+    {
+        var at = (IXmlLineInfo)reader;
         int index = 0;
         SoundClip? entry = null;
-        var lines = (IXmlLineInfo)reader;
+        var seen = new HashSet<int>();
         reader.Read();
         while (!reader.EOF)
         {
             if (reader.NodeType != XmlNodeType.Element)
             {
+                if (reader.NodeType == XmlNodeType.EndElement && reader.Name == CLIP && entry is null) throw new InvalidDataException("an entry without \"id\"");
                 reader.Read();
                 continue;
             }
-            at = new ElementStart(lines.LineNumber, lines.LinePosition);
             string element = reader.Name;
+            (line, column) = (at.LineNumber, at.LinePosition);
             switch (element)
             {
                 case LENGTH:
                     int length = int.Parse(reader.ReadElementContentAsString(), NumberStyles.Integer, Numbers);
-                    if (length < 0) throw new InvalidDataException("the length is negative");
+                    if (length is < 0 or > MaxEntries) throw new InvalidDataException($"the length {length} lies outside 0..{MaxEntries}");
                     names = new string[length];
                     soundClips = new SoundClip[length];
                     continue;
@@ -79,15 +107,21 @@ public partial class SoundData
                     index = int.Parse(reader.ReadElementContentAsString(), NumberStyles.Integer, Numbers);
                     if (names is null || (uint)index >= (uint)names.Length)
                         throw new InvalidDataException($"id {index} lies outside the {names?.Length ?? 0} entries announced by \"length\"");
+                    if (!seen.Add(index)) throw new InvalidDataException($"id {index} is given to two entries");
                     entry = new SoundClip { realID = index };
                     soundClips[index] = entry;
                     continue;
                 case NAME:
-                    if (names is null || (uint)index >= (uint)names.Length) throw new InvalidDataException("\"name\" before \"length\"");
-                    names[index] = reader.ReadElementContentAsString();
+                    if (entry is null) throw new InvalidDataException("\"name\" before the entry's \"id\"");
+                    names![index] = reader.ReadElementContentAsString();
+                    continue;
+                case CLIP:
+                    // Each entry names its own id first; without one its values would land on the entry before.
+                    if (reader.IsEmptyElement) throw new InvalidDataException("an entry without \"id\"");
+                    entry = null;
+                    reader.Read();
                     continue;
                 case SOUND:
-                case CLIP:
                 case CHECKTIMECOUNT:
                     reader.Read();
                     continue;
@@ -98,7 +132,7 @@ public partial class SoundData
                 reader.Read();
                 continue;
             }
-            if (entry is null) throw new InvalidDataException($"\"{element}\" before the first \"id\"");
+            if (entry is null) throw new InvalidDataException($"\"{element}\" before the entry's \"id\"");
             ReadEntryElement(entry, element, reader.ReadElementContentAsString());
         }
     }
@@ -112,7 +146,7 @@ public partial class SoundData
         {
             case LOOPS:
                 int loops = int.Parse(text, NumberStyles.Integer, Numbers);
-                if (loops < 0) throw new InvalidDataException("the number of loops is negative");
+                if (loops is < 0 or > MaxLoops) throw new InvalidDataException($"the number of loops {loops} lies outside 0..{MaxLoops}");
                 entry.checkTime = new float[loops];
                 entry.setTime = new float[loops];
                 break;
@@ -132,14 +166,22 @@ public partial class SoundData
         }
     }
 
-    private static float Real(string text) => float.Parse(text, NumberStyles.Float, Numbers);
+    // NaN, infinities and numbers past a float's range are refused: they would make the mixer's output non-finite.
+    private static float Real(string text) => float.TryParse(text, NumberStyles.Float, Numbers, out var value) && float.IsFinite(value)
+        ? value
+        : throw new FormatException($"\"{text}\" is not a finite number");
 
     // Exact member names only: "bgm" is not "BGM", and numbers are not names.
     private static T Member<T>(string text) where T : struct, Enum
     {
         foreach (var name in Enum.GetNames<T>())
             if (string.Equals(name, text, StringComparison.Ordinal)) return Enum.Parse<T>(name);
-        throw new FormatException($"\"{text}\" is not one of {string.Join(", ", Enum.GetNames<T>())}");
+        throw new NameFault($"\"{text}\" is not one of {string.Join(", ", Enum.GetNames<T>())}", ContentReadContext.Suggest(text, Enum.GetNames<T>()));
+    }
+
+    private sealed class NameFault(string message, string? suggestion) : FormatException(message)
+    {
+        public string? Suggestion { get; } = suggestion;
     }
 
     private void SetLoopTime(bool _isCheck, SoundClip _clip, string _times)

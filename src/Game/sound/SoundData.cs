@@ -1,3 +1,5 @@
+namespace Waketrail.Game.Sounds;
+
 /// <summary>
 /// The sound database: every sound the audio manager can play by number, read from the XML text resource
 /// "Data/soundData". The editing operations and the writer exist for building that file.

@@ -1,3 +1,5 @@
+namespace Waketrail.Game.Sounds;
+
 /// <summary>The music pieces of the named sound player; kept for content that names them, no operation takes it.</summary>
 public enum SoundList
 {

@@ -1,6 +1,8 @@
 using QV;
 using Waketrail.Engine.Audio;
 
+namespace Waketrail.Game.Sounds;
+
 /// <summary>
 /// The simple named sound player of the intro and the zones: every named sound gets its own source under this
 /// object, and sounds are played, stopped and faded by name. Fades are fixed ramps between silence and half volume.

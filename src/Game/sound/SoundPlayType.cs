@@ -1,3 +1,5 @@
+namespace Waketrail.Game.Sounds;
+
 /// <summary>Which channel of the audio manager a sound belongs to.</summary>
 public enum SoundPlayType
 {

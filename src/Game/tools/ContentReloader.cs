@@ -138,24 +138,12 @@ public sealed class ContentReloader : Behaviour
     {
         World.Resources.ClearCache();
         World.Scenes.ClearSceneCache();
-        var problems = new List<string>(ContentValidator.Validate(World.Resources.ContentRoot));
-
-        // The sound database is XML of its own, which the content check does not read.
-        var sink = new MemoryLogSink();
-        World.Log.AddSink(sink);
-        var sound = new SoundData();
-        bool soundOk;
-        try { soundOk = sound.LoadData(); }
-        finally { World.Log.RemoveSink(sink); }
-        if (!soundOk)
+        // The content check reads every kind, the sound database included, through the readers the game uses.
+        var problems = ContentValidator.Validate(World.Resources.ContentRoot).Where(d => d.IsError).Select(d => d.ToString()).ToList();
+        if (problems.Count == 0 && DataManager.Instance is { } data)
         {
-            foreach (var (level, message) in sink.Entries)
-                if (level == LogLevel.Error) problems.Add(message);
-            if (problems.Count == 0) problems.Add("The sound database could not be read.");
-        }
-        else if (QV.DataManager.Instance is { } data)
-        {
-            data.soundData = sound;
+            var sound = new SoundData();
+            if (sound.LoadData()) data.soundData = sound;
         }
         return problems;
     }
@@ -180,7 +168,7 @@ public sealed class ContentReloader : Behaviour
     private static List<Kept> Snapshot()
     {
         var list = new List<Kept>();
-        var manager = QV.CharacterManager.Instance;
+        var manager = CharacterManager.Instance;
         if (manager is null) return list;
         if (manager.player.Exists() && manager.player.GetComponent<Character>() is { } player) list.Add(Keep(player, true));
         foreach (var follower in manager.followers)
@@ -197,7 +185,7 @@ public sealed class ContentReloader : Behaviour
 
     private void Restore(List<Kept> kept)
     {
-        var manager = QV.CharacterManager.Instance;
+        var manager = CharacterManager.Instance;
         if (manager is null) return;
         foreach (var k in kept)
         {
@@ -218,7 +206,7 @@ public sealed class ContentReloader : Behaviour
         }
     }
 
-    private static Character? FindFollower(QV.CharacterManager manager, string path)
+    private static Character? FindFollower(CharacterManager manager, string path)
     {
         foreach (var f in manager.followers)
             if (f.Exists() && f.GameObject.Path == path) return f;

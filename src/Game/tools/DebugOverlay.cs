@@ -168,8 +168,8 @@ public sealed class DebugOverlay : Behaviour
 
     private void DrawCheckPoint(PuzzleCheckPoint cp, GizmoBuffer gizmos)
     {
-        var data = QV.User.CurPlayData;
-        bool stored = QV.LevelManager.TryParseZoneNumber(cp.GameObject.Scene.Name, out int zone)
+        var data = User.CurPlayData;
+        bool stored = LevelManager.TryParseZoneNumber(cp.GameObject.Scene.Name, out int zone)
                       && data._zoneNumber == zone && data._triggerIndex == cp.checkPointIndex;
         var p = cp.Transform.Position;
         gizmos.Color = CheckPointColor;

@@ -1,6 +1,6 @@
 using Waketrail.Game.Puzzles;
 
-namespace QV;
+namespace Waketrail.Game.Users;
 
 /// <summary>
 /// A zone's record of its check points, on the zone's root object "Level": records reaching one as the

@@ -1,6 +1,6 @@
 using Waketrail.Game.Puzzles;
 
-namespace QV;
+namespace Waketrail.Game.Users;
 
 /// <summary>
 /// Keeps the level of the scene entered last: the scene loader hands it every scene before its PreEnter, and

@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Users;
 
 /// <summary>
 /// Connects progress and levels to the framework, the zones and the character manager, which only know

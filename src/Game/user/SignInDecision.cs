@@ -1,7 +1,7 @@
 namespace QV.GooglePlay;
 
 /// <summary>
-/// The sign-in decision that <see cref="QV.User"/> and <see cref="GooglePlayGameService"/> share: keep a session,
+/// The sign-in decision that <see cref="User"/> and <see cref="GooglePlayGameService"/> share: keep a session,
 /// refuse a player the service holds while this run has not logged in, else authenticate, an account on
 /// success and a guest on failure. Each caller keeps its own flags and says how it records the outcome.
 /// </summary>

@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Users;
 
 public sealed partial class User
 {

@@ -1,7 +1,7 @@
 using QV.GooglePlay;
 using Waketrail.Engine.Storage;
 
-namespace QV;
+namespace Waketrail.Game.Users;
 
 /// <summary>
 /// The player's progress for the running game (zone number and last check point index) and the sign-in state.

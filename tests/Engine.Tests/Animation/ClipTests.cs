@@ -135,6 +135,8 @@ public class ClipTests
             sprites:
               - { frameRate: 5, frames: [Sprites/walk_0, Sprites/walk_1] }
             """);
+        // Frames must name sprites that are there; the fake target only records the names.
+        cw.File("Sprites/walk_0.png", "").File("Sprites/walk_1.png", "");
         var go = new GameObject("walker");
         var sprite = go.AddComponent<FakeSprite>();
         var player = go.AddComponent<ClipPlayer>();

@@ -97,7 +97,7 @@ public class OverrideControllerTests
         Assert.Equal("hero", typed.Name);
 
         Assert.Null(cw.Load<AnimatorOverrideController>("Anim/bad"));
-        Assert.True(cw.Log.Contains(LogLevel.Error, "Anim/bad.overrideController.yaml:3:3: the controller underneath has no clip named 'idel' (did you mean 'idle'?)"));
+        Assert.True(cw.Log.Contains(LogLevel.Error, "Anim/bad.overrideController.yaml:3:3: the controller underneath has no clip named 'idel'; did you mean idle?"));
 
         typed["nothing"] = typed["idle"];
         Assert.True(cw.Log.Contains(LogLevel.Warning, "no clip named 'nothing'"));

@@ -127,7 +127,7 @@ public class AudioMixerTests
     }
 
     [Theory]
-    [InlineData("groups:\n  - name: Master\n    volum: 3\n", 3, 5, "unknown key 'volum'; expected 'volume'")]
+    [InlineData("groups:\n  - name: Master\n    volum: 3\n", 3, 5, "unknown key 'volum'; expected one of name, volume, children; did you mean volume?")]
     [InlineData("groups:\n  - name: Master\n    volume: loud\n", 3, 13, "expected a level in decibels")]
     [InlineData("groups:\n  - name: A\n  - name: B\n", 2, 3, "exactly one top group")]
     [InlineData("groups:\n  - name: Master\nexposed:\n  - name: Volume_BGM\n    group: BGM\n", 5, 12, "no group 'BGM'")]

@@ -84,7 +84,7 @@ public class AudioOutputTests
     }
 
     [Fact]
-    public void While_a_scene_loads_and_for_a_moment_after_the_device_queue_is_kept_deep_then_short_again()
+    public void At_start_and_while_a_scene_loads_and_for_a_moment_after_the_device_queue_is_kept_deep_then_short_again()
     {
         var world = Waketrail.Engine.Tests.Content.ContentFixture.NewWorld(out _);
         using var _w = world;
@@ -95,7 +95,9 @@ public class AudioOutputTests
         source.Play();
         void Frame() { world.Frame(1f / 60f); world.EndFrame(); }
 
-        for (int i = 0; i < 10; i++) Frame();
+        Frame();
+        Assert.True(world.Audio.CoversSceneLoad);   // the first frames load and draw the first scene
+        for (int i = 0; i < 200; i++) Frame();
         Assert.InRange(device.Pending, 1, 3 * AudioSystem.BlockFrames);
         Assert.False(world.Audio.CoversSceneLoad);
 

@@ -129,7 +129,7 @@ public class ClipDecodingTests
     }
 
     [Fact]
-    public void Clips_load_by_resource_path_and_unreadable_ones_are_none_with_a_warning_naming_the_path()
+    public void Clips_load_by_resource_path_and_unreadable_ones_are_none_with_an_error_naming_the_path()
     {
         var (world, log, root) = World();
         using var _ = world;
@@ -146,7 +146,7 @@ public class ClipDecodingTests
         Assert.Equal(Pattern.Length, wav.Samples);
         Assert.Equal(2, ogg!.Channels);
         Assert.Null(broken);
-        Assert.True(log.Contains(LogLevel.Warning, "Audio/BGM/broken"));
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.True(log.Contains(LogLevel.Error, "Audio/BGM/broken.wav: "));
+        Assert.Single(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
     }
 }

@@ -7,7 +7,7 @@ public sealed class ContentErrorTests
     private const string Level = "- name: Level\n  layer: Ground\n";
 
     /// <summary>Loads Scenes/Bad.yaml written from <paramref name="yaml"/> next to the fixture template.</summary>
-    private static IReadOnlyList<ContentError> SceneErrors(string yaml, out MemoryLogSink log)
+    private static IReadOnlyList<ContentDiagnostic> SceneErrors(string yaml, out MemoryLogSink log)
     {
         using var content = new TempContent(("Scenes/Bad.yaml", yaml));
         content.CopyFixture("Templates/Walker.yaml");
@@ -66,7 +66,7 @@ public sealed class ContentErrorTests
         var errors = SceneErrors(yaml, out var log);
         var error = Assert.Single(errors);
         Assert.Equal("Scenes/Bad.yaml", error.File);
-        Assert.True(error.Message.Contains(fragment, StringComparison.Ordinal), error.ToString());
+        Assert.True(error.ToString().Contains(fragment, StringComparison.Ordinal), error.ToString());
         Assert.Equal((line, column), (error.Line, error.Column));
         Assert.StartsWith($"Scenes/Bad.yaml:{line}:{column}: expected ", error.ToString());
         Assert.True(log.Contains(LogLevel.Error, error.ToString()));
@@ -114,9 +114,9 @@ public sealed class ContentErrorTests
         using var content = new TempContent(("DataAssets/Bad.asset.yaml", yaml));
         var world = ContentFixture.NewWorld(out var log, content.Root);
         Assert.Null(world.Resources.Load<DataAsset>("DataAssets/Bad"));
-        var error = Assert.Single(world.Resources.GetContentErrors("DataAssets/Bad"));
+        var error = Assert.Single(world.Resources.GetDiagnostics("DataAssets/Bad"));
         Assert.Equal((line, column), (error.Line, error.Column));
-        Assert.True(error.Message.Contains(fragment, StringComparison.Ordinal), error.ToString());
+        Assert.True(error.ToString().Contains(fragment, StringComparison.Ordinal), error.ToString());
         Assert.True(log.Contains(LogLevel.Error, $"DataAssets/Bad.asset.yaml:{line}:{column}: expected"));
     }
 

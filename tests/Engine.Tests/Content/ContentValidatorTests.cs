@@ -30,13 +30,13 @@ public sealed class ContentValidatorTests
             "Scenes/B.yaml:1:13: expected a template that loads, found 'Templates/Bad' with 1 error(s)",
             "Templates/Bad.yaml:2:8: expected a layer name",
             "Templates/Good.yaml:3:19: expected a ProbeData that loads, found 'DataAssets/Broken'",
-        ], errors.Select(e => Cut(e)));
+        ], errors.Select(e => Cut(e.ToString())));
     }
 
     // The tail of each message (the layer list, the reasons) is checked by the error tests; here the place counts.
     private static string Cut(string error)
     {
-        foreach (var stop in new[] { ": Resource", " (first:", " (Default", ": DataAssets" })
+        foreach (var stop in new[] { ": Resource", " (first:", " (Default", ", which has" })
         {
             int i = error.IndexOf(stop, StringComparison.Ordinal);
             if (i > 0) return error[..i];

@@ -38,7 +38,7 @@ public sealed class PrefetcherTests : IDisposable
         }
         var prefetcher = new Prefetcher(Resolve);
         var decoders = new[] { new Prefetcher.Decoder(7, [".png"], (file, path) => { decoded.Add(path); return path; }) };
-        var root = YamlFile.Load(Path.Combine(_root, "Scenes", "S.yaml"), new ContentDiagnostics("S.yaml"))!;
+        var root = YamlFile.Load(Path.Combine(_root, "Scenes", "S.yaml"), new ContentReadContext("S.yaml"))!;
 
         prefetcher.StartReferenced(root, decoders, [".yaml"]);
         Assert.True(prefetcher.TryTake(7, Path.Combine(_root, "Sprites", "a.png"), out var a));

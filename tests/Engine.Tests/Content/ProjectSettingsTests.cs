@@ -41,6 +41,6 @@ public sealed class ProjectSettingsTests
         ProjectSettings.Load(content.Root, out var errors);
         var error = Assert.Single(errors);
         Assert.Equal((line, column), (error.Line, error.Column));
-        Assert.Contains(fragment, error.Message);
+        Assert.Contains(fragment, error.ToString());
     }
 }

@@ -69,6 +69,7 @@ public sealed class FrameGuardTests : IDisposable
             sprites:
               - { frameRate: 10, frames: [Sprites/walk_0, Sprites/walk_1] }
             """);
+        cw.File("Sprites/walk_0.png", "").File("Sprites/walk_1.png", ""); // frames name sprites that are there
         var parent = new GameObject("Zone");
         var go = new GameObject("Walker");
         go.Transform.SetParent(parent.Transform);

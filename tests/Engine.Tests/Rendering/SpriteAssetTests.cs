@@ -62,18 +62,18 @@ public sealed class SpriteAssetTests : IDisposable
     [InlineData("pivot: half\n", "blue.sprite:2")]
     [InlineData("colour: red\n", "unknown key")]
     [InlineData("pixelsPerUnit: 0\n", "positive")]
-    public void A_bad_sprite_file_gives_no_sprite_and_a_warning_that_says_why(string text, string expected)
+    public void A_bad_sprite_file_gives_no_sprite_and_an_error_that_says_why(string text, string expected)
     {
         WriteSpriteFile("blue", "texture: Sprites/sheet\n" + text);
         Assert.Null(_world.Resources.Load<Sprite>("Sprites/blue"));
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(expected));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(expected));
     }
 
     [Fact]
-    public void A_file_that_is_not_an_image_gives_no_texture_and_a_warning()
+    public void A_file_that_is_not_an_image_gives_no_texture_and_an_error()
     {
         File.WriteAllText(Path.Combine(_root, "Sprites", "broken.png"), "not a png");
         Assert.Null(_world.Resources.Load<Sprite>("Sprites/broken"));
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("broken"));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken"));
     }
 }

@@ -8,7 +8,7 @@ public sealed class SceneContentRulesTests
 {
     private static readonly string Root = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Validation");
 
-    private static readonly Lazy<List<string>> Found = new(() => SceneContentRules.Validate(Root));
+    private static readonly Lazy<List<string>> Found = new(() => SceneContentRules.Validate(Root).Select(p => p.ToString()).ToList());
 
     [Theory]
     [InlineData("Scenes/Orphan.yaml: the scene \"Orphan\" has no scene class QV.Orphan")]

@@ -230,7 +230,7 @@ public sealed class CsvTableTests
     {
         using var f = new TableFolders(("T", csv));
         Assert.Null(CsvTableHandler.Get("T", StreamMode.Resource));
-        Assert.Contains(f.Lines(LogLevel.Error), e => e.Contains(":2: malformed CSV field 2"));
+        Assert.Contains(f.Lines(LogLevel.Error), e => e.Contains("Table/T.csv:2:3: malformed CSV field 2"));
     }
 
     [Fact]

@@ -14,7 +14,8 @@ public sealed class CsvTextProperties
         Row.Array[0, 6].Sample(rows =>
         {
             var text = CsvText.Write(rows);
-            Assert.True(CsvText.TryParse(text, "t.csv", out var back, out var error), error);
+            var context = new Waketrail.Engine.Content.ContentReadContext("t.csv");
+            Assert.True(CsvText.TryParse(text, context, out var back), string.Join(" | ", context.Diagnostics));
             Assert.Equal(rows, back);
         }, iter: 20_000, print: rows => string.Join(" | ", rows.Select(r => "[" + string.Join(",", r.Select(f => "«" + f + "»")) + "]")));
     }
@@ -24,12 +25,14 @@ public sealed class CsvTextProperties
     {
         Gen.String[Gen.Char["a,\"\r\n"], 0, 30].Sample(text =>
         {
-            if (CsvText.TryParse(text, "t.csv", out _, out var error)) return;
-            var m = System.Text.RegularExpressions.Regex.Match(error, @"^t\.csv:(\d+): malformed CSV field \d+");
-            Assert.True(m.Success, error);
+            var context = new Waketrail.Engine.Content.ContentReadContext("t.csv");
+            if (CsvText.TryParse(text, context, out _)) return;
+            var error = Assert.Single(context.Diagnostics);
+            Assert.Equal("t.csv", error.File);
+            Assert.StartsWith("malformed CSV field ", error.Message);
             // Lines as an editor counts them: CR LF, a lone CR and a lone LF each end one.
             int lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n').Length;
-            Assert.InRange(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, lines);
+            Assert.InRange(error.Line, 1, lines);
         }, iter: 20_000, print: t => t.Replace("\r", "\\r").Replace("\n", "\\n"));
     }
 }

@@ -9,11 +9,7 @@ public sealed class SmallScreensTests : IDisposable
 
     public SmallScreensTests() => QV.GameStatics.Reset();
 
-    public void Dispose()
-    {
-        Loading._nextScene = null;
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     [Theory]
     [InlineData(3, "Zone03")]

@@ -1,6 +1,6 @@
 using QV;
 using Waketrail.Engine.Physics2D;
-using Store = QV.EventHandler;
+using Store = Waketrail.Game.Puzzles.EventHandler;
 
 namespace Waketrail.Game.Tests.Interactions;
 

@@ -3,7 +3,7 @@ using Waketrail.Engine.Audio;
 using Waketrail.Engine.Content;
 using Waketrail.Engine.Tweens;
 using Waketrail.Game.Tests.Sound;
-using static AudioManager.MusicPlayingType;
+using static Waketrail.Game.Sounds.AudioManager.MusicPlayingType;
 
 namespace Waketrail.Game.Tests.Interactions;
 
@@ -186,5 +186,22 @@ public sealed class MusicPlayerTests : IDisposable
         _w.Frames(40);
         Assert.False(A.IsPlaying);
         Assert.Equal(None, _audio.CurrentPlayingType);
+    }
+
+    [Fact]
+    public void A_music_player_that_starts_before_the_audio_managers_first_frame_still_plays()
+    {
+        // A zone opened beside the boot scene at launch wakes in the same frame as the boot's managers, and its
+        // music player may start first: the audio manager makes its channels when first asked.
+        var late = new GameObject("LateAudio").AddComponent<AudioManager>();
+        Assert.Null(late.fadeA_audio);
+        late.FadeTo(1, 0.5f, EaseType.Linear);
+        Assert.NotNull(late.fadeA_audio);
+        Assert.True(late.fadeA_audio!.IsPlaying);
+        Assert.False(_w.LogSink.Contains(LogLevel.Warning, "PlayAudioSource"));
+        var channels = late.Transform.Find(AudioManager.ContainerName)!.ChildCount;
+        _w.Frames(1);   // its own first frame makes no second set
+        Assert.Equal(channels, late.Transform.Find(AudioManager.ContainerName)!.ChildCount);
+        Assert.Same(late.fadeA_audio, late.audioRoot!.Find(AudioManager.FadeA)!.GetComponent<AudioSource>());
     }
 }

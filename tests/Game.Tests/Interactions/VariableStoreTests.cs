@@ -1,5 +1,5 @@
 using QV;
-using Store = QV.EventHandler;
+using Store = Waketrail.Game.Puzzles.EventHandler;
 
 namespace Waketrail.Game.Tests.Interactions;
 

@@ -27,8 +27,8 @@ public static class PlaythroughRun
             var previous = World.TryGetCurrent();
             using (var world = new World(new WorldOptions { DataDirectory = dataDir, Headless = true }))
             {
-                world.Preferences.SetInt(QV.User.LEVELKEY, script.ZoneNumber);
-                world.Preferences.SetInt(QV.User.TRIGGERKEY, script.CheckPoint);
+                world.Preferences.SetInt(User.LEVELKEY, script.ZoneNumber);
+                world.Preferences.SetInt(User.TRIGGERKEY, script.CheckPoint);
                 if (!world.Preferences.Save()) throw new IOException($"could not write the stored progress into {dataDir}");
             }
             previous?.MakeCurrent();

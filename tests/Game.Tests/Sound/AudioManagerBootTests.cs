@@ -1,6 +1,6 @@
 using QV;
 using Waketrail.Engine.Logging;
-using static AudioManager.MusicPlayingType;
+using static Waketrail.Game.Sounds.AudioManager.MusicPlayingType;
 
 namespace Waketrail.Game.Tests.Sound;
 

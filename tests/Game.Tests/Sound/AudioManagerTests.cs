@@ -2,7 +2,7 @@ using Waketrail.Engine.Audio;
 using Waketrail.Engine.Logging;
 using Waketrail.Engine.Storage;
 using Waketrail.Engine.Tweens;
-using static AudioManager.MusicPlayingType;
+using static Waketrail.Game.Sounds.AudioManager.MusicPlayingType;
 
 namespace Waketrail.Game.Tests.Sound;
 

@@ -119,8 +119,8 @@ public sealed class SoundDatabaseTests : IDisposable
     [InlineData("<clip><id>0</id><name>a</name>\n<type>bgm</type>\n</clip>", 5, 2, "bgm")]
     [InlineData("<clip><id>0</id><name>a</name>\n\n<maxvol>loud</maxvol></clip>", 6, 2, "")]
     [InlineData("<clip><id>0</id><name>a</name><maxvol>\nloud\n</maxvol>\n</clip>", 4, 32, "")]
-    [InlineData("<maxvol>1</maxvol><clip><id>0</id></clip>", 4, 2, "first \"id\"")]
-    [InlineData("<maxvol>1</maxvol>\n<clip><id>0</id></clip>", 4, 2, "first \"id\"")]
+    [InlineData("<maxvol>1</maxvol><clip><id>0</id></clip>", 4, 2, "before the entry's \"id\"")]
+    [InlineData("<maxvol>1</maxvol>\n<clip><id>0</id></clip>", 4, 2, "before the entry's \"id\"")]
     public void A_malformed_file_is_reported_at_the_faulty_element_and_nothing_is_thrown(string body, int line, int position, string detail)
     {
         _content.Text("Data/soundData.xml", Head + body + "</sound>");
@@ -130,7 +130,7 @@ public sealed class SoundDatabaseTests : IDisposable
         Assert.False(db.LoadData());
 
         var error = Assert.Single(Lines(LogLevel.Error));
-        Assert.Contains($"line {line}, position {position}:", error);
+        Assert.StartsWith($"Data/soundData.xml:{line}:{position}: ", error);
         Assert.Contains(detail, error);
         // The load stops before any clip is loaded ahead: nothing was asked of the resource loader for sounds.
         Assert.DoesNotContain(Lines(LogLevel.Warning), m => m.StartsWith("PreEnter", StringComparison.Ordinal));

@@ -32,10 +32,10 @@ public sealed class SoundManagerTests : IDisposable
         return clip;
     }
 
-    private static global::Sound Named(string name, float volume = 1f, bool loop = false, float seconds = 30f)
+    private static Waketrail.Game.Sounds.Sound Named(string name, float volume = 1f, bool loop = false, float seconds = 30f)
         => new() { soundName = name, soundClip = Clip(name, seconds), volume = volume, loop = loop };
 
-    private SoundManager Player(params global::Sound[] sounds)
+    private SoundManager Player(params Waketrail.Game.Sounds.Sound[] sounds)
     {
         var root = new GameObject("Manager_root");
         var go = new GameObject("SoundManager");

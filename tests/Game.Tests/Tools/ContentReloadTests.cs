@@ -25,7 +25,7 @@ public sealed class ContentReloadTests
 
         public ContentReloader Reloader => Assert.IsType<ContentReloader>(T.World.FindObjectOfType<ContentReloader>());
 
-        public GameObject Player => Assert.IsType<GameObject>(QV.CharacterManager.Instance!.player);
+        public GameObject Player => Assert.IsType<GameObject>(CharacterManager.Instance!.player);
 
         public void Edit(string from, string to)
         {
@@ -75,7 +75,7 @@ public sealed class ContentReloadTests
     public void A_woken_companion_stays_awake_where_it_was()
     {
         using var rig = new Rig();
-        var follower = Assert.Single(QV.CharacterManager.Instance!.followers);
+        var follower = Assert.Single(CharacterManager.Instance!.followers);
         string path = follower.GameObject.Path;
         Assert.True(follower.isSleeper);
         follower.LateAwakeFromSleep();
@@ -85,7 +85,7 @@ public sealed class ContentReloadTests
         Assert.True(rig.Reloader.Reload());
         rig.FinishReload();
 
-        var again = Assert.Single(QV.CharacterManager.Instance!.followers);
+        var again = Assert.Single(CharacterManager.Instance!.followers);
         Assert.NotSame(follower, again);
         Assert.Equal(path, again.GameObject.Path);
         Assert.False(again.isSleeper);

@@ -107,7 +107,7 @@ public sealed class DebugOverlayTests
         first.checkPointIndex = 1;
         var second = new GameObject("CheckPoint2").AddComponent<PuzzleCheckPoint>();
         second.checkPointIndex = 2;
-        QV.User.SetPlayData(3, 2);
+        User.SetPlayData(3, 2);
         rig.T.Frames(1);
         var labels = rig.LabelTexts();
         Assert.Contains("check point 1", labels);

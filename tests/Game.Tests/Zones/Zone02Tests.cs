@@ -45,7 +45,7 @@ public sealed class Zone02Tests : IDisposable
 
     [Theory]
     [InlineData(1)]
-    [InlineData(3)]
+    [InlineData(4)]
     public void A_player_resumed_at_a_check_point_is_awake_already(int checkPoint)
     {
         _z.Enter("Zone02", checkPoint);
@@ -55,10 +55,10 @@ public sealed class Zone02Tests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 3, false)]    // asleep: the arch lets no sleeper through
-    [InlineData(false, 2, false)]   // awake, but check point 3 was not reached
-    [InlineData(false, 3, true)]
-    public void The_arch_lets_through_only_an_awake_player_past_check_point_3(bool asleep, int reached, bool leaves)
+    [InlineData(true, 4, false)]    // asleep: the arch lets no sleeper through
+    [InlineData(false, 3, false)]   // awake, but check point 4 was not reached
+    [InlineData(false, 4, true)]
+    public void The_arch_lets_through_only_an_awake_player_past_check_point_4(bool asleep, int reached, bool leaves)
     {
         _z.Enter("Zone02");
         if (!asleep) _z.PlayerCharacter.AwakeFromSleep();
@@ -117,11 +117,47 @@ public sealed class Zone02Tests : IDisposable
                 break;
             case "MistWall":
                 Assert.False(ZonePlay.Get<BoxCollider2D>("MistWall/Solid").Enabled);
-                Assert.True(ZonePlay.Get<SpriteRenderer>("MistWall").Color.A < 0.5f);
+                Assert.True(ZonePlay.Get<SpriteRenderer>("MistWall/Sprite").Color.A < 0.5f);
                 break;
         }
         if (what != "MistWall") Assert.True(ZonePlay.Get<SpriteRenderer>(what).Color.A < 0.5f, "a rung bell dims");
         Assert.False(_z.T.LogSink.Contains(LogLevel.Error, ""));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_last_bell_is_deaf_until_the_second_mist_wall_has_faded(bool byTap)
+    {
+        _z.Enter("Zone02", 4);
+        var bell = ZonePlay.Get<Collider2D>("Bell4").Bounds.Center;
+        var bough = ZonePlay.Get<BoxCollider2D>("Bough2");
+        var wall = ZonePlay.Find("MistWall2").Transform.Position.X;
+        void Ring()
+        {
+            if (byTap)
+            {
+                // Well short of the wall, since a click also steers the player towards it a little.
+                _z.Teleport(wall - 4f, 0.62f, 60);
+                _z.Tap(new Vector3(bell.X, bell.Y, 0));
+            }
+            else
+            {
+                _z.Teleport(bell.X, bell.Y - 0.9f);
+            }
+            _z.Seconds(0.5f);
+        }
+
+        Ring();
+        Assert.False(bough.Enabled);
+        Assert.True(ZonePlay.Get<SpriteRenderer>("Bell4").Color.A < 0.3f, "a deaf bell stays dark");
+
+        _z.Teleport(wall - 0.8f, 0.62f, 20);   // touching the wall
+        Assert.False(ZonePlay.Get<BoxCollider2D>("MistWall2/Solid").Enabled);
+        Assert.Equal(1f, ZonePlay.Get<SpriteRenderer>("Bell4").Color.A, 2);
+
+        Ring();
+        Assert.True(bough.Enabled);
     }
 
     [Fact]

@@ -109,11 +109,15 @@ public sealed class Zone04Tests : IDisposable
     }
 
     [Fact]
-    public void The_lit_mill_door_leads_to_the_lantern_village()
+    public void The_lit_mill_door_leads_to_the_lantern_village_and_each_zone_plays_its_own_music()
     {
         Enter();
+        _t.Frames(2);
+        Assert.Equal("zone04BGM", AudioManager.Instance!.CurrentSound!.clipName);
         ZoneRig.Teleport(_player, 43.5f);
         for (int i = 0; i < 200 && QVMain.CurScene is not Zone05; i++) _t.Frames(1);
         Assert.IsType<Zone05>(QVMain.CurScene);
+        _t.Frames(2);
+        Assert.Equal("zone05BGM", AudioManager.Instance!.CurrentSound!.clipName);
     }
 }

@@ -72,7 +72,10 @@ public sealed class Zone05Tests : IDisposable
         Seconds(1f);
         Assert.Equal(32.6f, GameObject.Find("Crate")!.Transform.Position.X, 1);
 
+        var animator = _player.GetComponent<Waketrail.Engine.Animation.Animator>()!;
+        Assert.False(animator.GetBool("IsHang"));
         At(32.6f, 1.62f);
+        Assert.True(animator.GetBool("IsHang"));   // on the crate under the lantern the player reaches up
         for (int bump = 1; bump <= 3; bump++)
         {
             Assert.Equal(PuzzleBase.State.Ready, pick.puzzleState);

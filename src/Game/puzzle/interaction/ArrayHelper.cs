@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>
 /// Array edits that return a new array and leave their input untouched, so content-held arrays are replaced

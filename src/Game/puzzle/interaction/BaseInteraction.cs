@@ -1,6 +1,6 @@
 using Waketrail.Engine.Physics2D;
 
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>
 /// Base of scene interactions: how one starts, the variable conditions it needs (all or one), the variable

@@ -1,11 +1,11 @@
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>
 /// The game's global store of named variables, one table of texts and one of numbers, shared by every
 /// interaction. Lives for the whole run; it is never saved.
 /// </summary>
 /// <remarks>
-/// The name clashes with <see cref="System.EventHandler"/>: code outside namespace QV writes QV.EventHandler.
+/// The name clashes with <see cref="System.EventHandler"/>: code outside namespace QV writes EventHandler.
 /// </remarks>
 public class EventHandler
 {

@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>How an interaction is started.</summary>
 public enum EventStartType

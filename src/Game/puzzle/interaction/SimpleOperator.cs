@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>What a number assignment does with its operand.</summary>
 public enum SimpleOperator

@@ -1,4 +1,4 @@
-namespace QV;
+namespace Waketrail.Game.Puzzles;
 
 /// <summary>The comparison a number condition makes between the stored value and its own.</summary>
 public enum ValueCheck
