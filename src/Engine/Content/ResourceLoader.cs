@@ -179,11 +179,14 @@ public sealed class ResourceLoader
         return ResourceLookup.Found;
     }
 
-    /// <summary>Keeps the problems of a file read and logs them: errors as errors, warnings as warnings.</summary>
+    /// <summary>
+    /// Keeps the problems of a file read and logs them: errors as errors, warnings as warnings. Two readers of one
+    /// path (a sprite over its texture) keep both their problems, the texture's first.
+    /// </summary>
     private void Report(string resourcePath, ContentReadContext context)
     {
         if (context.Diagnostics.Count == 0) return;
-        _diagnostics[resourcePath] = context.Diagnostics;
+        _diagnostics[resourcePath] = _diagnostics.TryGetValue(resourcePath, out var earlier) ? [.. earlier, .. context.Diagnostics] : context.Diagnostics;
         foreach (var d in context.Diagnostics)
         {
             if (d.IsError) _world.Log.Error(d.ToString());

@@ -18,10 +18,14 @@ internal static class SpriteAssets
     public static readonly string[] TextureExtensions = { ".png" };
     public static readonly string[] SpriteExtensions = { ".sprite", ".png" };
 
-    public static Texture ReadTexture(ResourceRequest request)
+    public static Texture? ReadTexture(ResourceRequest request)
     {
-        var bytes = request.ReadBytes();
-        return Decode(bytes, request.ResourcePath);
+        try { return Decode(request.ReadBytes(), request.ResourcePath); }
+        catch (InvalidDataException ex)
+        {
+            request.Context.Error(0, 0, $"expected an image, found a file that does not decode: {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>The texture of an image file, decoded on a worker; null when it cannot be read (the main thread then reports it).</summary>
@@ -45,14 +49,26 @@ internal static class SpriteAssets
 
     public static Sprite? ReadSprite(ResourceRequest request)
     {
-        string texturePath = request.ResourcePath;
-        Rect? region = null;
-        var pivot = new Vector2(0.5f, 0.5f);
-        float ppu = Sprite.DefaultPixelsPerUnit;
-
         string settingsFile = request.FilePath.EndsWith(".sprite", StringComparison.Ordinal)
             ? request.FilePath
             : Path.ChangeExtension(request.FilePath, ".sprite");
+        // A problem of the settings is placed in the settings file, also when the image beside it was asked for.
+        string shown = ContentReadContext.DisplayPath(request.World.Resources.ContentRoot, settingsFile);
+        try { return ReadSprite(request, settingsFile); }
+        catch (SpriteFileException ex)
+        {
+            request.Context.Add(new ContentDiagnostic(ContentSeverity.Error, ex.Line > 0 ? shown : request.Context.File, ex.Line, ex.Line > 0 ? 1 : 0, ex.Message));
+            return null;
+        }
+    }
+
+    private static Sprite? ReadSprite(ResourceRequest request, string settingsFile)
+    {
+        string texturePath = request.ResourcePath;
+        Rect? region = null;
+        int regionLine = 0;
+        var pivot = new Vector2(0.5f, 0.5f);
+        float ppu = Sprite.DefaultPixelsPerUnit;
         if (File.Exists(settingsFile))
         {
             var lines = File.ReadAllLines(settingsFile);
@@ -63,47 +79,53 @@ internal static class SpriteAssets
                 if (hash >= 0) line = line[..hash];
                 if (string.IsNullOrWhiteSpace(line)) continue;
                 int colon = line.IndexOf(':');
-                string where = $"{Path.GetFileName(settingsFile)}:{i + 1}";
-                if (colon < 0) throw new InvalidDataException($"{where}: expected \"key: value\" (texture, rect, pivot or pixelsPerUnit)");
+                int at = i + 1;
+                if (colon < 0) throw new SpriteFileException(at, "expected \"key: value\" (texture, rect, pivot or pixelsPerUnit)");
                 string key = line[..colon].Trim();
                 string value = line[(colon + 1)..].Trim();
                 switch (key)
                 {
                     case "texture": texturePath = value; break;
                     case "rect":
-                        var r = Numbers(value, 4, where, "rect: x y width height");
+                        var r = Numbers(value, 4, at, "rect: x y width height");
                         region = new Rect(r[0], r[1], r[2], r[3]);
+                        regionLine = at;
                         break;
                     case "pivot":
-                        var p = Numbers(value, 2, where, "pivot: x y");
+                        var p = Numbers(value, 2, at, "pivot: x y");
                         pivot = new Vector2(p[0], p[1]);
                         break;
                     case "pixelsPerUnit":
-                        ppu = Numbers(value, 1, where, "pixelsPerUnit: number")[0];
-                        if (ppu <= 0f) throw new InvalidDataException($"{where}: pixelsPerUnit must be positive");
+                        ppu = Numbers(value, 1, at, "pixelsPerUnit: number")[0];
+                        if (ppu <= 0f) throw new SpriteFileException(at, "pixelsPerUnit must be positive");
                         break;
                     default:
-                        throw new InvalidDataException($"{where}: unknown key \"{key}\" (expected texture, rect, pivot or pixelsPerUnit)");
+                        throw new SpriteFileException(at, $"unknown key \"{key}\" (expected texture, rect, pivot or pixelsPerUnit)");
                 }
             }
         }
 
         var texture = request.World.Resources.Load<Texture>(texturePath);
-        if (texture is null) return null;
+        if (texture is null) throw new SpriteFileException(0, $"expected a texture that loads at \"{texturePath}\", found none");
         var rect = region ?? new Rect(0, 0, texture.Width, texture.Height);
         if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
-            throw new InvalidDataException($"rect {rect.X} {rect.Y} {rect.Width} {rect.Height} lies outside the {texture.Width}x{texture.Height} texture \"{texturePath}\"");
+            throw new SpriteFileException(regionLine, $"rect {rect.X} {rect.Y} {rect.Width} {rect.Height} lies outside the {texture.Width}x{texture.Height} texture \"{texturePath}\"");
         return new Sprite(texture, rect, pivot, ppu, request.ResourcePath);
     }
 
-    private static float[] Numbers(string text, int count, string where, string expected)
+    private sealed class SpriteFileException(int line, string message) : Exception(message)
+    {
+        public int Line { get; } = line;
+    }
+
+    private static float[] Numbers(string text, int count, int line, string expected)
     {
         var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         var result = new float[count];
-        if (parts.Length != count) throw new InvalidDataException($"{where}: expected \"{expected}\"");
+        if (parts.Length != count) throw new SpriteFileException(line, $"expected \"{expected}\"");
         for (int i = 0; i < count; i++)
             if (!ValueReader.TryNumber(parts[i], out result[i]))
-                throw new InvalidDataException($"{where}: \"{parts[i]}\" is not a number (expected \"{expected}\")");
+                throw new SpriteFileException(line, $"\"{parts[i]}\" is not a finite number (expected \"{expected}\")");
         return result;
     }
 }

@@ -1,5 +1,3 @@
-using Waketrail.Engine.Tweens;
-
 namespace QV;
 
 /// <summary>

@@ -220,9 +220,10 @@ public class MixingTests
         var buffer = new float[AudioSystem.BlockFrames * 2];
         for (int i = 0; i < 20; i++) world.Audio.Render(buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) world.Audio.Render(buffer);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyAllocations.Measure(() =>
+        {
+            for (int i = 0; i < 200; i++) world.Audio.Render(buffer);
+        });
 
         Assert.Equal(0, allocated);
     }

@@ -165,12 +165,13 @@ public sealed class ParticleSystemTests : IDisposable
             _world.Frame(Dt);
             _world.Rendering.BuildRenderList();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 120; f++)
+        Assert.Equal(0, SteadyAllocations.Measure(() =>
         {
-            _world.Rendering.Update(Dt);
-            _world.Rendering.BuildRenderList();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int f = 0; f < 120; f++)
+            {
+                _world.Rendering.Update(Dt);
+                _world.Rendering.BuildRenderList();
+            }
+        }));
     }
 }

@@ -75,5 +75,10 @@ public sealed class SpriteAssetTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "Sprites", "broken.png"), "not a png");
         Assert.Null(_world.Resources.Load<Sprite>("Sprites/broken"));
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken"));
+        // The sprite's own problem does not hide the reason its texture gave.
+        var problems = _world.Resources.GetDiagnostics("Sprites/broken");
+        Assert.Collection(_world.Resources.GetDiagnostics("Sprites/broken"),
+            p => Assert.StartsWith("Sprites/broken.png: expected an image, found a file that does not decode", p.ToString()),
+            p => Assert.Equal("Sprites/broken.png: expected a texture that loads at \"Sprites/broken\", found none", p.ToString()));
     }
 }

@@ -32,6 +32,7 @@ public sealed class BrokenContentTests : IDisposable
         { "Data/soundData.xml", "<sound>\n<length>1</length>\n<clip><id>0</id><name>a</name>\n  <type>bgm</type></clip>\n</sound>\n", 4, 4, "BGM", "\"bgm\" is not one of" },
         { "Table/Item.csv", "ID,Name,ID\n1,a,2\n", 1, 9, null, "column \"ID\" appears twice" },
         { "ProjectSettings.yaml", "gravty: [0, 1]\n", 1, 1, "gravity", "expected a setting" },
+        { "Sprites/bad.sprite", "texture: Sprites/idle\npivot: half 0\n", 2, 1, null, "\"half\" is not a finite number" },
         // the reader refuses what would hurt the game, also with its place
         { "Scenes/Nan.yaml", "- name: A\n  position: [NaN, 1]\n", 2, 13, null, "expected a position" },
         { "Scenes/Far.yaml", "- name: A\n  position: [1e39, 1]\n", 2, 13, null, "expected a position" },

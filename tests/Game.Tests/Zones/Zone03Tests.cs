@@ -14,6 +14,18 @@ public sealed class Zone03Tests : IDisposable
     private static Vector3 At(string path) => ZonePlay.Find(path).Transform.Position;
 
     [Fact]
+    public void The_companion_comes_along_awake_and_a_second_one_sleeps_in_the_gallery()
+    {
+        _z.Enter("Zone03");
+        _z.Seconds(3f);
+        Assert.False(ZonePlay.Get<Waketrail.Game.Characters.Character>("Companion").IsSleeper());
+        Assert.True(ZonePlay.Get<Waketrail.Game.Characters.Character>("Sleeper2").IsSleeper());
+
+        _z.Teleport(At("CheckPoint1").X, 0.62f);   // far ahead: the companion catches up
+        Assert.True(_z.Until(() => MathF.Abs(At("Companion").X - _z.Player.Transform.Position.X) < 3f, 6f));
+    }
+
+    [Fact]
     public void Dragging_the_crate_under_the_zone_camera_moves_it_in_its_plane_and_letting_go_drops_it_into_the_hole()
     {
         _z.Enter("Zone03");

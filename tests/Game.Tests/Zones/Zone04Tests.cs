@@ -88,7 +88,7 @@ public sealed class Zone04Tests : IDisposable
         Assert.False(glow.ActiveSelf);
         Assert.False(secondFlat.isSleep);
 
-        ZoneRig.Teleport(_player, 29.9f);  // off the plate and on again
+        ZoneRig.Teleport(_player, 30.5f);  // off the plate and on again
         _t.Frames(5);
         ZoneRig.Teleport(_player, 28.9f);
         Seconds(0.8f);
@@ -109,12 +109,42 @@ public sealed class Zone04Tests : IDisposable
     }
 
     [Fact]
+    public void One_plate_sets_the_wheel_going_and_each_paddle_lies_flat_while_the_player_crosses_onto_the_next()
+    {
+        Enter();
+        ZoneRig.Teleport(_player, 36.6f);
+        Seconds(0.6f);
+        Assert.Equal((0f, 90f), (Angle("Paddle3"), Angle("Paddle4")), new AngleComparer());
+        Seconds(2.6f);   // the second comes down by itself, the first still flat beside it
+        Assert.Equal((0f, 0f), (Angle("Paddle3"), Angle("Paddle4")), new AngleComparer());
+        Seconds(1.6f);   // the first turns back up behind the player
+        Assert.Equal((90f, 0f), (Angle("Paddle3"), Angle("Paddle4")), new AngleComparer());
+        Seconds(2f);
+        Assert.Equal((90f, 90f), (Angle("Paddle3"), Angle("Paddle4")), new AngleComparer());
+
+        // Ready again for the next try, from the same plate.
+        Assert.Equal(PuzzleBase.State.Ready, Step("WheelRun/P3Flat").puzzleState);
+        Assert.False(Step("WheelRun/P3Flat").isSleep);
+        ZoneRig.Teleport(_player, 35f);
+        _t.Frames(3);
+        ZoneRig.Teleport(_player, 36.6f);
+        Seconds(0.6f);
+        Assert.Equal(0f, Angle("Paddle3"), 1);
+    }
+
+    private sealed class AngleComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.5f && MathF.Abs(a.Item2 - b.Item2) < 0.5f;
+        public int GetHashCode((float, float) v) => 0;
+    }
+
+    [Fact]
     public void The_lit_mill_door_leads_to_the_lantern_village_and_each_zone_plays_its_own_music()
     {
         Enter();
         _t.Frames(2);
         Assert.Equal("zone04BGM", AudioManager.Instance!.CurrentSound!.clipName);
-        ZoneRig.Teleport(_player, 43.5f);
+        ZoneRig.Teleport(_player, 49.5f);
         for (int i = 0; i < 200 && QVMain.CurScene is not Zone05; i++) _t.Frames(1);
         Assert.IsType<Zone05>(QVMain.CurScene);
         _t.Frames(2);
