@@ -30,8 +30,15 @@ public sealed class AudioOutputDeviceTests
         Assert.Equal(MonoGameAudioOutput.QueuedBuffers, output.QueueDepth);
         Assert.Equal(0, output.FramesWanted(1f / 60f));   // full
 
-        Thread.Sleep(400);   // the game stalls: the device plays its queue out
-        Feed(output.FramesWanted(1f / 60f));
+        // The game stalls: the device plays its queue out. Its mixing thread runs on its own clock, so on a busy
+        // machine the stall is waited out for up to a few seconds rather than guessed.
+        int wanted = 0;
+        for (int i = 0; i < 50 && output.QueueDepth == MonoGameAudioOutput.QueuedBuffers; i++)
+        {
+            Thread.Sleep(100);
+            wanted = output.FramesWanted(1f / 60f);
+        }
+        Feed(wanted);
         Assert.Equal(MonoGameAudioOutput.QueuedBuffers + 1, output.QueueDepth);
 
         int deep = (int)Math.Ceiling(AudioSystem.LoadCoverSeconds * AudioSystem.SampleRate / AudioSystem.BlockFrames);
