@@ -29,6 +29,9 @@ public sealed partial class SignalTests : IDisposable
     public void A_signal_after_a_check_point_saves_it_and_quits_normally(string name, int signal, bool headless)
     {
         if (!OperatingSystem.IsLinux()) return;
+        // A shell starts background jobs with SIGINT ignored, and the game inherits that (as every program
+        // does): there it cannot hear the signal, so there is nothing to check.
+        if (IgnoredHere(signal)) return;
         var data = Path.Combine(_dir, "data");
         var log = Path.Combine(_dir, "run.log");
         var script = Path.Combine(_dir, "walk.txt");
@@ -53,6 +56,18 @@ public sealed partial class SignalTests : IDisposable
         {
             if (!game.HasExited) game.Kill();
         }
+    }
+
+    /// <summary>True when this process was started with the signal ignored (the "SigIgn" mask of /proc/self/status).</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (!line.StartsWith("SigIgn:", StringComparison.Ordinal)) continue;
+            ulong mask = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+            return (mask & (1UL << (signal - 1))) != 0;
+        }
+        return false;
     }
 
     private static bool Logged(string log, string line)
