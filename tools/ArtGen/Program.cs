@@ -94,16 +94,21 @@ void Save(string name, Canvas c)
     Save("World/pit", c);
 }
 
-// Background hills for two depths, and a sky gradient.
+// Background hills for two depths, and a sky gradient. Each tile holds whole waves of its own width, so tiles
+// laid side by side meet without a step; the far tile is drawn at twice the size it shows (20 x 5 m) instead of
+// being scaled up in the scene.
 for (int layer = 0; layer < 2; layer++)
 {
-    var c = new Canvas(1024, 256);
+    int size = layer == 0 ? 2 : 1;
+    var c = new Canvas(1000 * size, 256 * size);
     int seed = layer * 7 + 3;
     var col = layer == 0 ? Rgb(0x2C3E57) : Rgb(0x3E5C55);
+    float k = 2 * MathF.PI / 1000f;
     c.Fill((x, y) =>
     {
-        float h = 140 - layer * 40 + 30 * MathF.Sin(x * 0.006f + seed) + 18 * MathF.Sin(x * 0.017f + seed * 2);
-        return y > h ? 1f : 0f;
+        float u = x / size;
+        float h = 140 - layer * 40 + 30 * MathF.Sin(u * k + seed) + 18 * MathF.Sin(u * 3 * k + seed * 2);
+        return y > h * size ? 1f : 0f;
     }, (x, y) => col);
     Save(layer == 0 ? "World/hills_far" : "World/hills_near", c);
 }

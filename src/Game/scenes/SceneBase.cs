@@ -1,3 +1,4 @@
+using Waketrail.Engine.Particles;
 using Waketrail.Engine.Ui;
 using Waketrail.Engine.Tweens;
 
@@ -29,9 +30,17 @@ public abstract class SceneBase : QVScene
     /// </summary>
     public const float ZoneMusicFadeOut = 8f;
 
+    /// <summary>
+    /// Whether the title's rain goes on over this zone. The rain is a screen effect of the boot scene that the title
+    /// starts; the valley's weather changes zone by zone (rain, then mist, dust, embers, lantern light, dawn), so only
+    /// the meadow keeps it.
+    /// </summary>
+    protected virtual bool Rains => false;
+
     public override IEnumerator PreEnter(Scene nextScene)
     {
         QVUI.Fade(0f, 2f);
+        QVUI.GetUIEffect<ParticleSystem>("rain")?.GameObject.SetActive(Rains);
 
         // A zone with music of its own (a music player that starts by itself) plays it through the audio manager,
         // and the main theme fades out; any other zone brings the main theme back and the zone music fades out.
