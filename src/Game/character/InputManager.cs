@@ -58,8 +58,9 @@ public sealed class InputManager : Singleton<InputManager>, IManager
     {
         FollowLastDevice();
         if (!useInput || !playerInput.Exists()) return;
-        // A finger on a UI button (the corner's menu button, the menu's own) presses the button and steers nothing.
-        if (World.Rendering.ButtonAt(finger.ScreenPosition) is not null) return;
+        // A finger on a UI button (the corner's menu button, the menu's own) presses the button and steers nothing;
+        // nor does one while play stands still behind the menu, or the player would walk off once it closes.
+        if (World.Time.TimeScale <= 0f || World.Rendering.ButtonAt(finger.ScreenPosition) is not null) return;
         if (!inGameCamera.Exists()) inGameCamera = GameFallbacks.FindMainCamera();
 
         var player = playerInput.Transform.Position;

@@ -57,6 +57,22 @@ public sealed class MenuButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_click_beside_the_open_menus_buttons_does_not_walk_the_player_once_it_closes()
+    {
+        var (zone, player) = Enter();
+        float x = player.Position.X;
+
+        Click(CentreOf("menu_btn"));
+        Click(CentreOf("continue_btn") + new Vector2(500f, 0f));
+        Assert.True(zone.menu!.ActiveSelf);
+        Click(CentreOf("continue_btn"));
+        Assert.False(zone.menu.ActiveSelf);
+
+        _t.Frames(60);
+        Assert.Equal(x, player.Position.X, 3);
+    }
+
+    [Fact]
     public void The_same_click_beside_the_button_steers_the_player_and_leaves_the_menu_shut()
     {
         var (zone, player) = Enter();
