@@ -12,6 +12,7 @@ internal static class Program
         ["physics"] = PhysicsBench.Run,
         ["zones"] = ZoneChangeBench.Run,
         ["steady"] = SteadyBench.Run,
+        ["frame"] = FrameCostBench.Run,
         ["read"] = ContentReadBench.Run,
         ["overlay"] = OverlayBench.Run,
     };

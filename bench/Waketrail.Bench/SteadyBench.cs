@@ -22,6 +22,7 @@ public static class SteadyBench
 {
     private const double GoalBytesPerFrame = 0;
     private const float Dt = 1f / 60f;
+    private const int WarmupRounds = 6;
 
     public static int Run(string[] args)
     {
@@ -85,18 +86,18 @@ public static class SteadyBench
         }
         if (QVMain.CurScene?.GetType().Name != scene) return new Result(0, 0, 0, 0, 0, $"{scene} did not open");
 
-        Character? player = null;
+        // A zone without a player (the ending's vista) is watched like the title, until it leaves by itself.
+        Character? player = isZone ? CharacterManager.Instance?.player?.GetComponent<Character>() : null;
+        isZone = player is not null;
         if (isZone)
         {
-            player = CharacterManager.Instance?.player?.GetComponent<Character>();
-            if (player is null) return new Result(0, 0, 0, 0, 0, "no player");
-            var body = player;
+            var body = player!;
             world.InputSource = new PlayRounds(() => body.Transform.Position.X, body.Transform.Position.X);
         }
 
         // Warm-up: a round of play (every path once); then the sleeping followers are put beside the player and their
         // waking (the greeting, the wake-up, the first run after the player: first uses that load sprites) is counted
-        // apart over two rounds, as a one-off; one more round, then the steady frames. The title: its first second.
+        // apart over two rounds, as a one-off; more rounds, then the steady frames. The title: its first second.
         long wakeBytes = 0;
         if (isZone)
         {
@@ -105,7 +106,9 @@ public static class SteadyBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 2 * PlayRounds.Length; i++) Frame(world);
             wakeBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            for (int i = 0; i < PlayRounds.Length; i++) Frame(world);
+            // Pools and lists that grow to their working size (contacts, effects, a companion's first jump back
+            // to the player) settle within these rounds.
+            for (int i = 0; i < WarmupRounds * PlayRounds.Length; i++) Frame(world);
         }
         else
         {

@@ -9,6 +9,9 @@ namespace Waketrail.Bench;
 /// Every zone change of the shipped game, headless, first load included: the main-thread time of each frame from
 /// the request until the next zone has entered, their sum and the longest frame, each beside its goal.
 /// Run: dotnet run -c Release --project bench/Waketrail.Bench -- zones [content-root]
+/// The game ships ReadyToRun, so its figure is the published bench's:
+/// dotnet publish bench/Waketrail.Bench -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o /tmp/wb
+/// then dotnet /tmp/wb/Waketrail.Bench.dll zones content. The output says which of the two ran.
 /// </summary>
 public static class ZoneChangeBench
 {
@@ -37,6 +40,9 @@ public static class ZoneChangeBench
             if (world.Scenes.SceneExists(z)) zones.Add(z);
 
         bool ok = true;
+        Console.WriteLine(IsReadyToRun(typeof(World).Assembly) && IsReadyToRun(typeof(QVMain).Assembly)
+            ? "compiled ahead (ReadyToRun), as the game ships"
+            : "compiled just in time: the shipped game is ReadyToRun, publish this bench so to see its figure (see README)");
         Console.WriteLine($"{"change",-18} {"frames",6} {"main thread",12} {"goal",8} {"ratio",6}   {"longest",8} {"goal",8} {"ratio",6}");
         for (int i = 1; i < zones.Count; i++)
         {
@@ -68,6 +74,21 @@ public static class ZoneChangeBench
         if (QVMain.CurScene?.GetType().Name != zone) return (0, total, longest);
         Frames(world, 30);
         return (frames, total, longest);
+    }
+
+    /// <summary>True when the assembly's file carries precompiled code.</summary>
+    private static bool IsReadyToRun(System.Reflection.Assembly assembly)
+    {
+        try
+        {
+            using var stream = File.OpenRead(assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        }
+        catch (Exception ex) when (ex is IOException or BadImageFormatException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static void Frames(World world, int n)

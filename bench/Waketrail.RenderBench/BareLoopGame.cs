@@ -12,7 +12,8 @@ internal sealed class BareLoopGame : Game
     private long _last;
     private int _count;
 
-    public BareLoopGame(int frames, int warmup)
+    /// <param name="fps">0: as fast as it can; otherwise capped at this rate, as the game is.</param>
+    public BareLoopGame(int frames, int warmup, int fps = 0)
     {
         _frames = new double[frames];
         _warmup = warmup;
@@ -23,7 +24,8 @@ internal sealed class BareLoopGame : Game
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = false;
+        IsFixedTimeStep = fps > 0;
+        if (fps > 0) TargetElapsedTime = TimeSpan.FromSeconds(1.0 / fps);
     }
 
     public double[] FrameMs => _frames;

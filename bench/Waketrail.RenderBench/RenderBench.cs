@@ -22,17 +22,20 @@ public static class RenderBench
 
     public static int Run(string[] args)
     {
-        int frames = 600;
+        int frames = 600, warmup = Warmup, fps = 0;
         bool bareOnly = false;
+        if (args.Length > 1 && args[0] == "startup") return StartupBench.Run(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5);
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--fps" && i + 1 < args.Length) fps = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--bare-loop") bareOnly = true;
         }
 
         if (bareOnly)
         {
-            using var game = new BareLoopGame(frames, Warmup);
+            using var game = new BareLoopGame(frames, warmup, fps);
             game.Run();
             var t = TimingSummary.Of(game.FrameMs.AsSpan());
             Console.WriteLine(FormattableString.Invariant($"{t.Mean} {t.P50} {t.P99} {t.Max}"));

@@ -14,9 +14,9 @@ public sealed partial class World
     /// </summary>
     internal void Fault(Behaviour source, string what, Exception ex)
     {
-        if (source.Faulted) return;
+        // Switched on again by game code and broken still: off again, without a second report.
+        if (!source.Faulted) Log.Error(ExceptionLine(source.GetType().Name + "." + what, source.GameObject.Path, ex) + " | the component was disabled");
         source.Faulted = true;
-        Log.Error(ExceptionLine(source.GetType().Name + "." + what, source.GameObject.Path, ex) + " | the component was disabled");
         _faulted.Add(source);
     }
 

@@ -20,5 +20,8 @@ public static class FuzzTargets
         new SettingsTarget(),
         ContentFileTarget.Checked(() => new Waketrail.Game.Sounds.SoundDatabaseReader(), "sound-db", "Data/soundData.xml", "Data/*.xml"),
         ContentFileTarget.Checked(() => new Tinderbox.CsvTableReader(), "csv", "Table/Fuzz.csv", "Table/*.csv"),
+        new PreferencesTarget(),
+        new InputScriptTarget(),
+        new CommandLineTarget(),
     ];
 }

@@ -16,7 +16,7 @@ command -v afl-fuzz >/dev/null || { echo "fuzz: afl-fuzz not found (apt-get inst
 dotnet build tools/Fuzz -c Release -nologo -v q
 rm -rf "$out"
 dotnet "$bin/waketrail-fuzz.dll" "$target" --seed "$out/in"
-for lib in Waketrail.Engine.dll Waketrail.Game.dll YamlDotNet.dll Sep.dll; do
+for lib in Waketrail.Engine.dll Waketrail.Game.dll YamlDotNet.dll Sep.dll waketrail.dll; do
   "$tools/sharpfuzz" "$bin/$lib" >/dev/null || true   # exits 1 when the file is instrumented already
 done
 

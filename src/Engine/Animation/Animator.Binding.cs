@@ -74,6 +74,9 @@ public sealed partial class Animator
         {
             var states = l.Layer.States;
             for (int si = 0; si < states.Count; si++) l.Clips[si] = _controller!.Resolve(states[si].Motion);
+            // Every state's clip is bound now, while the scene loads, rather than the first time the state plays in
+            // the middle of play (a companion's rare state a few minutes in).
+            for (int si = 0; si < states.Count; si++) BindingFor(l.Clips[si]);
             // A replaced clip takes over at once, at the same point of the round.
             if (l.Current is { } current && !ReferenceEquals(l.Playback.Clip, l.Clips[current.Index]))
             {

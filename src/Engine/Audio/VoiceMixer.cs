@@ -29,6 +29,16 @@ internal static class VoiceMixer
         if (!(step > 0.0)) return true;
 
         var data = clip.Data;
+        return data is short[] pcm
+            ? MixSamples(new Pcm16Samples(pcm), clip, ref position, step, loop, mix, frames, l0, r0, l1, r1, render)
+            : MixSamples(new FloatSamples((float[])data), clip, ref position, step, loop, mix, frames, l0, r0, l1, r1, render);
+    }
+
+    // Generic over a struct so each sample format gets its own compiled loop, with the read inlined.
+    private static bool MixSamples<TSamples>(TSamples data, AudioClip clip, ref double position, double step, bool loop, Span<float> mix, int frames,
+        float l0, float r0, float l1, float r1, bool render) where TSamples : struct, ISamples
+    {
+        int clipFrames = clip.Samples;
         bool stereo = clip.Channels == 2;
         float dl = (l1 - l0) / frames, dr = (r1 - r0) / frames;
         bool silent = l0 == 0f && r0 == 0f && l1 == 0f && r1 == 0f;
@@ -71,6 +81,22 @@ internal static class VoiceMixer
             if (!Wrap(ref position, clipFrames, loop)) return false;
         }
         return true;
+    }
+
+    private interface ISamples
+    {
+        float this[int index] { get; }
+    }
+
+    private readonly struct FloatSamples(float[] data) : ISamples
+    {
+        public float this[int index] => data[index];
+    }
+
+    // × 2^-15 is exact, so a 16-bit sample mixes as the very float a float clip of the same file would hold.
+    private readonly struct Pcm16Samples(short[] data) : ISamples
+    {
+        public float this[int index] => data[index] * AudioClip.Pcm16Scale;
     }
 
     /// <summary>Brings a position past the end back into the clip (loop) or reports the end (no loop).</summary>

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace Waketrail.Engine.Audio;
 
@@ -78,11 +79,36 @@ public static class WavDecoder
         int frames = dataLength / frameBytes;
         if (frames == 0) { error = "the data chunk holds no samples"; return false; }
 
-        var data = new float[frames * channels];
         var src = file.Slice(dataStart, frames * frameBytes);
+        if (bits <= 16)
+        {
+            // 8- and 16-bit files stay 16-bit in memory: half the size of floats, and the mixer reads them as the same floats.
+            var pcm = new short[frames * channels];
+            ConvertPcm16(src, pcm, bits);
+            clip = AudioClip.FromPcm16(name, pcm, channels, rate);
+            return true;
+        }
+        var data = new float[frames * channels];
         Convert(src, data, format, bits);
         clip = AudioClip.FromInterleaved(name, data, channels, rate);
         return true;
+    }
+
+    private static void ConvertPcm16(ReadOnlySpan<byte> src, short[] dst, int bits)
+    {
+        if (bits == 8)
+        {
+            // (v - 128) << 8 over 32768 is exactly (v - 128) / 128.
+            for (int i = 0; i < dst.Length; i++) dst[i] = (short)((src[i] - 128) << 8);
+        }
+        else if (BitConverter.IsLittleEndian)
+        {
+            MemoryMarshal.Cast<byte, short>(src).CopyTo(dst);
+        }
+        else
+        {
+            for (int i = 0; i < dst.Length; i++) dst[i] = BinaryPrimitives.ReadInt16LittleEndian(src[(i * 2)..]);
+        }
     }
 
     private static void Convert(ReadOnlySpan<byte> src, float[] dst, ushort format, int bits)
@@ -90,12 +116,6 @@ public static class WavDecoder
         int n = dst.Length;
         switch (bits)
         {
-            case 8:
-                for (int i = 0; i < n; i++) dst[i] = (src[i] - 128) / 128f;
-                break;
-            case 16:
-                for (int i = 0; i < n; i++) dst[i] = BinaryPrimitives.ReadInt16LittleEndian(src[(i * 2)..]) / 32768f;
-                break;
             case 24:
                 for (int i = 0; i < n; i++)
                 {

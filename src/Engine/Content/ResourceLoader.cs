@@ -335,8 +335,27 @@ public sealed class ResourceLoader
     internal bool StaysInside(string fullPath)
     {
         _realRoot ??= FileLinks.RealPath(ContentRoot) ?? ContentRoot;
-        var real = FileLinks.RealPath(fullPath);
+        var real = RealPathOf(fullPath);
         return real is not null && (real == _realRoot || IsUnder(real, _realRoot));
+    }
+
+    // Following the links of every folder on the way, for every load, was a good part of a zone change's loading
+    // time; folders are looked at once (workers decoding ahead resolve paths too), the file itself every time.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?> _realFolders = new(StringComparer.Ordinal);
+
+    private string? RealPathOf(string fullPath)
+    {
+        var full = Path.GetFullPath(fullPath);
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder)) return FileLinks.RealPath(full);
+        FileSystemInfo info = new FileInfo(full);
+        try
+        {
+            if (info.LinkTarget is not null) return FileLinks.RealPath(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        var realFolder = _realFolders.GetOrAdd(folder, static f => FileLinks.RealPath(f));
+        return realFolder is null ? null : Path.Combine(realFolder, Path.GetFileName(full));
     }
 
     private static bool IsUnder(string path, string root)

@@ -78,7 +78,7 @@ public static class WorldDump
             if (Directory.Exists(full)) { error = "it is a folder"; return false; }
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var probe = full + ".tmp";
+            var probe = $"{full}.{Environment.ProcessId}.probe";
             using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
             return true;
         }

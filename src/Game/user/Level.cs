@@ -31,8 +31,9 @@ public sealed class Level : Behaviour
     public void Init() => checkpoints = GameObject.FindObjectsOfType<PuzzleCheckPoint>();
 
     /// <summary>
-    /// Records the check point as the progress in memory, with the zone number of the active scene (the zone
-    /// being played); zoneName is kept for the callers' sake. Nothing is written to the store here.
+    /// Records the check point as the progress, with the zone number of the active scene (the zone being played);
+    /// zoneName is kept for the callers' sake. A new check point is written to disk at once: on the desktop nothing
+    /// pauses the game as often as a phone does, and a crash or a kill must not lose the check point reached.
     /// </summary>
     public void SaveCheckPoint(string zoneName, int checkPointIndex)
     {
@@ -42,7 +43,9 @@ public sealed class Level : Behaviour
             Log.Warning($"Check point {checkPointIndex} reached in \"{active}\", which is not a zone: not recorded.");
             return;
         }
+        var before = User.CurPlayData;
         User.SetPlayData(zone, checkPointIndex);
+        if (before._zoneNumber != zone || before._triggerIndex != checkPointIndex) User.Save();
     }
 
     /// <summary>The first check point whose index is the saved one, or none.</summary>

@@ -36,6 +36,11 @@ public sealed class FrameGuardTests : IDisposable
         Assert.DoesNotContain('\n', error.Message);
         Assert.False(culprit.Enabled);
         Assert.Equal(30, healthy.Updates);
+
+        culprit.Enabled = true;             // switched on again, still broken: off again, quietly
+        _t.Frames(5);
+        Assert.False(culprit.Enabled);
+        Assert.Single(_t.LogSink.Entries, e => e.Level == LogLevel.Error);
     }
 
     private static ParticleSystem Particles(GameObject go)

@@ -74,7 +74,12 @@ public sealed class LevelTests : IDisposable
         _rig.MakeLevel().SaveCheckPoint("ignored", index);
         Assert.Equal(zone, User.CurPlayData._zoneNumber);
         Assert.Equal(trigger, User.CurPlayData._triggerIndex);
-        Assert.False(_rig.World.Preferences.HasKey(User.LEVELKEY));
+        // A check point recorded is on disk at once, with no pause needed; outside a zone nothing is written.
+        bool recorded = activeScene.StartsWith("Zone", StringComparison.Ordinal);
+        var prefs = _rig.World.Preferences;
+        Assert.Equal(recorded, prefs.HasKey(User.LEVELKEY));
+        if (recorded) Assert.Equal((zone, trigger), (prefs.GetInt(User.LEVELKEY), prefs.GetInt(User.TRIGGERKEY)));
+        if (prefs.FilePath is { } file) Assert.Equal(recorded, File.Exists(file));
     }
 
     [Theory]

@@ -139,6 +139,17 @@ public sealed class UserTests : IDisposable
     }
 
     [Fact]
+    public void A_new_check_point_reached_in_a_zone_is_on_disk_without_a_pause()
+    {
+        InitUser();
+        var level = _rig.MakeLevel();
+        level.SaveCheckPoint("Zone02", 1);
+        Assert.Equal((2, 1), OnDisk());
+        level.SaveCheckPoint("Zone02", 3);
+        Assert.Equal((2, 3), OnDisk());
+    }
+
+    [Fact]
     public void A_save_before_the_progress_is_known_keeps_the_stored_one()
     {
         InitUser();
