@@ -94,6 +94,41 @@ void Save(string name, Canvas c)
     Save("World/pit", c);
 }
 
+// Deep earth under the meadow, 5.12 m square: it continues the ground's lower tile downward and darkens, so
+// the meadow stands on earth all the way down past the camera's lowest view. Its pebbles repeat across its width.
+{
+    var c = new Canvas(512, 512);
+    c.Fill((x, y) => 1f, (x, y) =>
+    {
+        float t = y / 511f, n = 0.012f * MathF.Sin(x * MathF.Tau * 4 / 512f + y * 0.05f);
+        return (0.20f - 0.08f * t + n, 0.12f - 0.045f * t + n, 0.075f - 0.02f * t + n);
+    });
+    for (int i = 0; i < 22; i++)
+    {
+        float sx = (i * 97 % 512) + 12, sy = 40 + (i * 211 % 440), r = 3 + i % 4;
+        foreach (float dx in new[] { -512f, 0f, 512f })
+            c.Fill((x, y) => Canvas.Disc(x, y, sx + dx, sy, r), (x, y) => (0.09f, 0.06f, 0.045f), 0.7f);
+    }
+    Save("World/earth", c);
+}
+
+// A pit column, 2.56 m wide and 4.48 m deep: dark water darkening downward, and a row of red spikes at the
+// bottom whose tips show at the camera's lowest view. Side by side the columns make a wider pit.
+{
+    var c = new Canvas(256, 448);
+    c.Fill((x, y) => 1f, (x, y) => { float t = y / 447f; return (0.08f - 0.03f * t, 0.09f + 0.02f * t, 0.16f + 0.04f * t); });
+    for (int i = 0; i < 8; i++)
+    {
+        float bx = i * 32 + 16;
+        c.Fill((x, y) =>
+        {
+            float h = 1f - Math.Abs(x - bx) / 15f;
+            return h > 0 && y > 448 - 190 * h ? 1f : 0f;
+        }, (x, y) => { float t = (y - 258) / 190f; return (0.85f - 0.3f * t, 0.33f - 0.12f * t, 0.31f - 0.1f * t); });
+    }
+    Save("World/pit_column", c);
+}
+
 // Background hills for two depths, and a sky gradient. Each tile holds whole waves of its own width, so tiles
 // laid side by side meet without a step; the far tile is drawn at twice the size it shows (20 x 5 m) instead of
 // being scaled up in the scene.

@@ -49,19 +49,22 @@ internal static class Zone02Art
             const int w = 1024, h = 512;
             var c = new Canvas(w, h);
             Func<float, float> bank = x => 330 + Periodic(x, w, (2, 14, 0.7f), (5, 6, 2.2f));
-            for (int i = 0; i < 6; i++)
+            // Each tree is drawn a tile's width to either side as well: crowns that cross an edge of the tile
+            // come in again at the other, so tiles side by side meet without a cut.
+            for (int i = 0; i < 18; i++)
             {
-                float tx = 80 + i * w / 6f + 30 * MathF.Sin(i * 2.1f), baseY = bank(tx) + 6, top = baseY - 150 - 30 * Hash(i, 1);
+                int t = i % 6;
+                float tx = 80 + t * w / 6f + 30 * MathF.Sin(t * 2.1f) + (i / 6 - 1) * w, baseY = bank(tx) + 6, top = baseY - 150 - 30 * Hash(t, 1);
                 c.Fill((x, y) => Canvas.Box(x, y, tx - 7, top + 40, tx + 7, baseY, 3), (x, y) => Trunk);
                 c.Fill((x, y) => Canvas.Box(x, y, tx - 40, top + 70, tx - 4, top + 78, 3), (x, y) => Trunk);
                 for (int k = 0; k < 7; k++)
                 {
-                    float cx = tx + (Hash(i, k) - 0.5f) * 110, cy = top + 30 + (Hash(k, i) - 0.5f) * 60, r = 34 + 16 * Hash(i + k, 3);
+                    float cx = tx + (Hash(t, k) - 0.5f) * 110, cy = top + 30 + (Hash(k, t) - 0.5f) * 60, r = 34 + 16 * Hash(t + k, 3);
                     c.Fill((x, y) => SoftDisc(x, y, cx, cy, r, 2f), (x, y) => Mix(LeafLit, Leaf, (y - cy + r) / (2 * r)));
                 }
                 for (int k = 0; k < 10; k++)
                 {
-                    float bx = tx + (Hash(i, k + 9) - 0.5f) * 120, by = top + 20 + Hash(k + 9, i) * 70;
+                    float bx = tx + (Hash(t, k + 9) - 0.5f) * 120, by = top + 20 + Hash(k + 9, t) * 70;
                     c.Fill((x, y) => SoftDisc(x, y, bx, by, 3.5f, 1f), (x, y) => Blossom, 0.85f);
                 }
             }
@@ -187,7 +190,8 @@ internal static class Zone02Art
             c.Fill((x, y) =>
             {
                 float edge = 16 + 8 * MathF.Sin(y * 0.05f) + 5 * MathF.Sin(y * 0.13f + 1);
-                return Math.Clamp(MathF.Min(x - edge, 140 - edge - x) / 10f, 0f, 1f);
+                // Its top thins out into the mist instead of ending in a straight cut.
+                return Math.Clamp(MathF.Min(x - edge, 140 - edge - x) / 10f, 0f, 1f) * Math.Clamp((y - 6 * MathF.Sin(x * 0.09f)) / 56f, 0f, 1f);
             }, (x, y) => Mix(Hex(0x8D86A8), Hex(0x5B5474), Noise(x / 18f, y / 18f, 8)), 0.95f);
             for (int i = 0; i < 18; i++)
             {

@@ -226,6 +226,22 @@ internal static class Zone04Art
             save(dir + "wall", c);
         }
 
+        // The doorway under the mill wall: an oak lintel with iron bands, and the two posts it rests on, so the
+        // wall stands on its frame once the straw in the doorway has burnt away.
+        {
+            var c = new Canvas(424, 36);
+            c.Fill((x, y) => Canvas.Box(x, y, 1, 1, 423, 35, 5), (x, y) => { float t = y / 35f; return Shade(Rgb(0x6A4630), 1.15f - 0.35f * t); });
+            foreach (var bx in new[] { 40f, 212f, 384f })
+                c.Fill((x, y) => Canvas.Box(x, y, bx - 5, 1, bx + 5, 35, 1), (x, y) => Rgb(0x2A2024));
+            save(dir + "lintel", c);
+        }
+        {
+            var c = new Canvas(28, 160);
+            c.Fill((x, y) => Canvas.Box(x, y, 2, 0, 26, 160, 3), (x, y) => { float t = x / 27f; return Shade(Rgb(0x5A3C2A), 1.1f - 0.3f * t); });
+            c.Fill((x, y) => Canvas.Box(x, y, 2, 150, 26, 160, 1), (x, y) => Rgb(0x2A2024));
+            save(dir + "jamb", c);
+        }
+
         // A standing lantern post for the check points and the story sign.
         {
             var c = new Canvas(64, 160);
