@@ -17,7 +17,12 @@ internal sealed class TextureCache
     public Texture2D Get(Texture texture)
     {
         if (texture.DeviceTexture is Texture2D t && !t.IsDisposed && ReferenceEquals(t.GraphicsDevice, _device)) return t;
-        var uploaded = Upload(_device, texture.Rgba, texture.Width, texture.Height);
+        // A texture read from a file gives its array up: premultiplied in place, uploaded, then left to the
+        // collector, so its pixels are not held twice (here and in the driver) for as long as it is drawn.
+        var taken = texture.TakePixels();
+        var uploaded = taken is null
+            ? Upload(_device, texture.Rgba, texture.Width, texture.Height)
+            : UploadInPlace(_device, taken, texture.Width, texture.Height);
         texture.DeviceTexture = uploaded;
         Uploads++;
         return uploaded;
@@ -27,6 +32,19 @@ internal sealed class TextureCache
     public static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height)
     {
         var pixels = new byte[width * height * 4];
+        Premultiply(rgba, pixels);
+        return UploadPremultiplied(device, pixels, width, height);
+    }
+
+    /// <summary>The same upload from an array nobody reads afterwards: premultiplied where it lies.</summary>
+    private static Texture2D UploadInPlace(GraphicsDevice device, byte[] rgba, int width, int height)
+    {
+        Premultiply(rgba, rgba);
+        return UploadPremultiplied(device, rgba, width, height);
+    }
+
+    private static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> pixels)
+    {
         for (int i = 0; i < pixels.Length; i += 4)
         {
             int a = rgba[i + 3];
@@ -35,6 +53,10 @@ internal sealed class TextureCache
             pixels[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
             pixels[i + 3] = (byte)a;
         }
+    }
+
+    private static Texture2D UploadPremultiplied(GraphicsDevice device, byte[] pixels, int width, int height)
+    {
         var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
         texture.SetData(pixels);
         return texture;

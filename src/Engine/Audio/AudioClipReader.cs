@@ -21,7 +21,7 @@ internal static class AudioClipReader
             }
             else
             {
-                WavDecoder.TryDecode(File.ReadAllBytes(file), name, out clip, out _);
+                WavDecoder.TryDecodeFile(file, name, out clip, out _);
             }
             return clip;
         }

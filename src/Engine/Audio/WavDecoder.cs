@@ -14,6 +14,64 @@ public static class WavDecoder
     public static bool TryDecode(ReadOnlySpan<byte> file, string name, out AudioClip? clip, out string? error)
     {
         clip = null;
+        if (!TryReadLayout(file, file.Length, out var layout, out error)) return false;
+        var (format, channels, bits, rate, dataStart, frames) = layout;
+        int frameBytes = bits / 8 * channels;
+        var src = file.Slice(dataStart, frames * frameBytes);
+        if (bits <= 16)
+        {
+            // 8- and 16-bit files stay 16-bit in memory: half the size of floats, and the mixer reads them as the same floats.
+            var pcm = new short[frames * channels];
+            ConvertPcm16(src, pcm, bits);
+            clip = AudioClip.FromPcm16(name, pcm, channels, rate);
+            return true;
+        }
+        var data = new float[frames * channels];
+        Convert(src, data, format, bits);
+        clip = AudioClip.FromInterleaved(name, data, channels, rate);
+        return true;
+    }
+
+    /// <summary>
+    /// Decodes a file from disk. 16-bit samples are read straight into the clip's array, with no copy of the file
+    /// in memory beside it; other files are read whole and decoded as <see cref="TryDecode(ReadOnlySpan{byte}, string, out AudioClip?, out string?)"/> does.
+    /// </summary>
+    internal static bool TryDecodeFile(string path, string name, out AudioClip? clip, out string? error)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        long length = stream.Length;
+        var head = new byte[(int)Math.Min(length, HeadBytes)];
+        stream.ReadExactly(head);
+        if (BitConverter.IsLittleEndian && TryReadLayout(head, length, out var layout, out _) && layout.Bits == 16 && layout.Format == FormatPcm)
+        {
+            var pcm = new short[layout.Frames * layout.Channels];
+            stream.Position = layout.DataStart;
+            stream.ReadExactly(MemoryMarshal.AsBytes(pcm.AsSpan()));
+            clip = AudioClip.FromPcm16(name, pcm, layout.Channels, layout.Rate);
+            error = null;
+            return true;
+        }
+        if (head.Length == length) return TryDecode(head, name, out clip, out error);
+        stream.Position = 0;
+        var file = new byte[length];
+        stream.ReadExactly(file);
+        return TryDecode(file, name, out clip, out error);
+    }
+
+    // Enough for the header chunks of the files writers make; a file with more before its samples is read whole.
+    private const int HeadBytes = 4096;
+
+    /// <summary>Where the samples of a WAVE file lie and what they are.</summary>
+    internal readonly record struct Layout(ushort Format, ushort Channels, ushort Bits, int Rate, int DataStart, int Frames);
+
+    /// <summary>
+    /// Reads the chunks before the samples from the start of a file of <paramref name="fileLength"/> bytes (all of
+    /// it, or its first bytes). False with an error for a file that is not right; false without one when the
+    /// start given is too short to tell.
+    /// </summary>
+    internal static bool TryReadLayout(ReadOnlySpan<byte> file, long fileLength, out Layout layout, out string? error)
+    {
+        layout = default;
         error = null;
         if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
         {
@@ -26,12 +84,14 @@ public static class WavDecoder
         bool haveFormat = false;
         int dataStart = -1, dataLength = 0;
         int pos = 12;
-        while (pos + 8 <= file.Length)
+        while (pos + 8 <= fileLength)
         {
+            // Only the start of the file is at hand: a chunk header or format past it means read the whole file.
+            if (pos + 8 > file.Length) return false;
             var id = file.Slice(pos, 4);
             long size = BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(pos + 4, 4));
             int body = pos + 8;
-            long available = file.Length - body;
+            long available = fileLength - body;
             if (id.SequenceEqual("data"u8))
             {
                 // Writers that stream (and were not closed cleanly) leave the size at 0 or too large: take what is there.
@@ -46,6 +106,7 @@ public static class WavDecoder
                     error = "format chunk is truncated";
                     return false;
                 }
+                if (body + size > file.Length) return false;
                 var fmt = file.Slice(body, (int)size);
                 format = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt[2..]);
@@ -64,7 +125,7 @@ public static class WavDecoder
                 if (dataStart >= 0) break;
             }
             if (dataStart == body) pos = body + dataLength + (dataLength & 1);
-            else pos = (int)Math.Min(file.Length, body + size + (size & 1));
+            else pos = (int)Math.Min(fileLength, body + size + (size & 1));
         }
 
         if (!haveFormat) { error = "no format chunk"; return false; }
@@ -74,23 +135,9 @@ public static class WavDecoder
         bool supported = (format == FormatPcm && bits is 8 or 16 or 24 or 32) || (format == FormatFloat && bits is 32 or 64);
         if (!supported) { error = $"unsupported sample format (tag {format}, {bits} bits)"; return false; }
 
-        int bytesPerSample = bits / 8;
-        int frameBytes = bytesPerSample * channels;
-        int frames = dataLength / frameBytes;
+        int frames = dataLength / (bits / 8 * channels);
         if (frames == 0) { error = "the data chunk holds no samples"; return false; }
-
-        var src = file.Slice(dataStart, frames * frameBytes);
-        if (bits <= 16)
-        {
-            // 8- and 16-bit files stay 16-bit in memory: half the size of floats, and the mixer reads them as the same floats.
-            var pcm = new short[frames * channels];
-            ConvertPcm16(src, pcm, bits);
-            clip = AudioClip.FromPcm16(name, pcm, channels, rate);
-            return true;
-        }
-        var data = new float[frames * channels];
-        Convert(src, data, format, bits);
-        clip = AudioClip.FromInterleaved(name, data, channels, rate);
+        layout = new Layout(format, channels, bits, rate, dataStart, frames);
         return true;
     }
 

@@ -20,7 +20,7 @@ internal static class SpriteAssets
 
     public static Texture? ReadTexture(ResourceRequest request)
     {
-        try { return Decode(request.ReadBytes(), request.ResourcePath); }
+        try { return Decode(request.ReadBytes(), request.ResourcePath, request.FilePath); }
         catch (InvalidDataException ex)
         {
             request.Context.Error(0, 0, $"expected an image, found a file that does not decode: {ex.Message}");
@@ -31,20 +31,43 @@ internal static class SpriteAssets
     /// <summary>The texture of an image file, decoded on a worker; null when it cannot be read (the main thread then reports it).</summary>
     public static Texture? DecodeAhead(string file, string resourcePath)
     {
-        try { return Decode(File.ReadAllBytes(file), resourcePath); }
+        try { return Decode(File.ReadAllBytes(file), resourcePath, file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
     }
 
     /// <summary>Decodes PNG (or another format stb_image reads) to straight RGBA.</summary>
-    public static Texture Decode(byte[] bytes, string name)
+    public static Texture Decode(byte[] bytes, string name, string? sourceFile = null)
     {
-        ImageResult image;
-        try { image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
+        var image = DecodeImage(bytes);
+        return new Texture(image.Width, image.Height, image.Data, name) { SourceFile = sourceFile };
+    }
+
+    private static ImageResult DecodeImage(byte[] bytes)
+    {
+        try { return ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             throw new InvalidDataException($"not a readable image ({ex.Message})");
         }
-        return new Texture(image.Width, image.Height, image.Data, name);
+    }
+
+    /// <summary>
+    /// The pixels of a texture whose array went to the device, read from its file again (a second device wants
+    /// them); a file gone or changed in size since gives transparent pixels and a warning.
+    /// </summary>
+    internal static byte[] DecodeAgain(string file, int width, int height, string name)
+    {
+        try
+        {
+            var image = DecodeImage(File.ReadAllBytes(file));
+            if (image.Width == width && image.Height == height) return image.Data;
+            Logging.Log.Warning($"Texture \"{name}\": {file} is now {image.Width}x{image.Height}, not {width}x{height}; drawn transparent.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Logging.Log.Warning($"Texture \"{name}\": {file} cannot be read again ({ex.Message}); drawn transparent.");
+        }
+        return new byte[width * height * 4];
     }
 
     public static Sprite? ReadSprite(ResourceRequest request)

@@ -15,9 +15,11 @@ public sealed class Texture
         if (rgba.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA, got {rgba.Length}.", nameof(rgba));
         Width = width;
         Height = height;
-        Pixels = rgba;
+        _pixels = rgba;
         Name = name;
     }
+
+    private byte[]? _pixels;
 
     public int Width { get; }
     public int Height { get; }
@@ -25,8 +27,23 @@ public sealed class Texture
     /// <summary>The resource path it was loaded from, or a name given in code.</summary>
     public string Name { get; }
 
-    /// <summary>RGBA bytes, straight alpha, top row first.</summary>
-    internal byte[] Pixels { get; }
+    /// <summary>RGBA bytes, straight alpha, top row first; read from the image file again after <see cref="TakePixels"/>.</summary>
+    internal byte[] Pixels => _pixels ??= SpriteAssets.DecodeAgain(SourceFile!, Width, Height, Name);
+
+    /// <summary>The image file it was decoded from; only such a texture can give its pixels away.</summary>
+    internal string? SourceFile { get; init; }
+
+    /// <summary>
+    /// Hands the pixel array over for good (the host premultiplies it in place for its upload) when the texture can
+    /// read them from its file again; null, and nothing changes, for textures made in code.
+    /// </summary>
+    internal byte[]? TakePixels()
+    {
+        if (SourceFile is null) return null;
+        var pixels = Pixels;
+        _pixels = null;
+        return pixels;
+    }
 
     /// <summary>Read-only view of the RGBA bytes.</summary>
     public ReadOnlySpan<byte> Rgba => Pixels;
