@@ -30,6 +30,30 @@ public class PuzzleBase : Behaviour
 
     private static readonly GameObject[] NoArgs = [];
 
+    // The sounds placed for this step, chained through each sound; most steps have none.
+    private StepSound? _sounds;
+
+    internal void AddSound(StepSound sound)
+    {
+        sound.NextOnStep = _sounds;
+        _sounds = sound;
+    }
+
+    internal void RemoveSound(StepSound sound)
+    {
+        if (ReferenceEquals(_sounds, sound))
+        {
+            _sounds = sound.NextOnStep;
+            return;
+        }
+        for (var s = _sounds; s is not null; s = s.NextOnStep)
+            if (ReferenceEquals(s.NextOnStep, sound))
+            {
+                s.NextOnStep = sound.NextOnStep;
+                return;
+            }
+    }
+
     public virtual void PuzzleStart(GameObject[] args)
     {
         if (isSleep) return;
@@ -82,7 +106,8 @@ public class PuzzleBase : Behaviour
 
     /// <summary>
     /// The start shared by the timed steps: enter the running state when awake, and report whether the action
-    /// should run (a sleeping step still running from an earlier start runs it again).
+    /// should run (a sleeping step still running from an earlier start runs it again). An action that runs is
+    /// answered at once by the step's placed sounds, on every start, not only the first.
     /// </summary>
     protected bool BeginAction()
     {
@@ -91,6 +116,8 @@ public class PuzzleBase : Behaviour
             puzzleState = State.InStep;
             SleepConflictStep();
         }
-        return puzzleState == State.InStep;
+        if (puzzleState != State.InStep) return false;
+        for (var sound = _sounds; sound is not null; sound = sound.NextOnStep) sound.Answer();
+        return true;
     }
 }
