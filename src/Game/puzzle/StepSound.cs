@@ -15,7 +15,6 @@ public class StepSound : Behaviour
     public int sound = -1;
 
     private PuzzleBase? _heard;
-    private int _playedFrame = -1;
 
     /// <summary>The next sound placed for the same step (the step keeps them as a chain: no list to grow).</summary>
     internal StepSound? NextOnStep;
@@ -40,12 +39,10 @@ public class StepSound : Behaviour
         _heard = null;
     }
 
-    /// <summary>Its step acts: play, unless this component is switched off or has played in this frame already.</summary>
+    /// <summary>Its step acts: play, unless this component is switched off.</summary>
+    /// <remarks>Two starts in one frame (a tap seen as a finger and as the pointer) restart the one channel.</remarks>
     internal void Answer()
     {
-        // A tap the host reports both as a finger and as the pointer starts the step twice in one frame.
-        if (!IsActiveAndEnabled || _playedFrame == Time.FrameCount) return;
-        _playedFrame = Time.FrameCount;
-        GameSound.Play(sound);
+        if (IsActiveAndEnabled) GameSound.Play(sound);
     }
 }
