@@ -189,6 +189,30 @@ for (int layer = 0; layer < 2; layer++)
     Save("UI/button", c);
 }
 
+// The menu's panels, each drawn at the size it is shown on the 1280x720 screen: stretched, the small panel's
+// rounded corners and rim came out blurred and oval. The pages over the menu are nearly opaque, so the menu's
+// buttons behind them do not show through their text.
+void Panel(string name, int w, int h, float alpha)
+{
+    var c = new Canvas(w, h);
+    c.Fill((x, y) => Canvas.Box(x, y, 2, 2, w - 2, h - 2, 30), (x, y) => Rgb(0x1E2B3A), alpha);
+    c.Fill((x, y) => Canvas.Box(x, y, 2, 2, w - 2, h - 2, 30) - Canvas.Box(x, y, 9, 9, w - 9, h - 9, 23), (x, y) => Rgb(0xBFD8E8), 0.8f);
+    Save(name, c);
+}
+Panel("UI/menu_panel", 420, 390, 0.92f);
+Panel("UI/settings_panel", 900, 560, 0.98f);
+Panel("UI/controls_panel", 1100, 600, 0.98f);
+
+// The menu button in the corner of play, for a player with only a mouse: three bars on a small, quiet tile.
+{
+    var c = new Canvas(44, 44);
+    c.Fill((x, y) => Canvas.Box(x, y, 1, 1, 43, 43, 10), (x, y) => Rgb(0x1E2B3A), 0.6f);
+    c.Fill((x, y) => Canvas.Box(x, y, 1, 1, 43, 43, 10) - Canvas.Box(x, y, 3, 3, 41, 41, 8), (x, y) => Rgb(0xBFD8E8), 0.55f);
+    foreach (var by in new[] { 14f, 21f, 28f })
+        c.Fill((x, y) => Canvas.Box(x, y, 12, by - 1.5f, 32, by + 1.5f, 1.5f), (x, y) => Rgb(0xF3E9C6), 0.9f);
+    Save("UI/menu_button", c);
+}
+
 // The characters' frames, one set per character.
 Characters.Draw(Save);
 Zone02Art.Draw(root);

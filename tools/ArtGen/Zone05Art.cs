@@ -266,5 +266,20 @@ internal static class Zone05Art
             c.Fill((x, y) => Canvas.Box(x, y, 18, 10, 46, 16, 3), (x, y) => Rgb(0x1E1C30));
             save(dir + "lamp", c);
         }
+
+        // The gate's stone frame: two posts and a lintel under the wall, so the wall still stands on something
+        // once the gate has opened.
+        {
+            var c = new Canvas(24, 256);
+            c.Fill((x, y) => Canvas.Box(x, y, 1, 0, 23, 256, 3), (x, y) => Shade(Rgb(0x5E5A78), 1.05f - 0.35f * x / 23f));
+            for (int k = 1; k < 4; k++)
+                c.Fill((x, y) => Math.Abs(y - k * 64) < 1.2f && x > 1 && x < 23 ? 1f : 0f, (x, y) => Rgb(0x2E2C44));
+            save(dir + "jamb", c);
+        }
+        {
+            var c = new Canvas(152, 28);
+            c.Fill((x, y) => Canvas.Box(x, y, 1, 1, 151, 27, 4), (x, y) => Shade(Rgb(0x6E6A8A), 1.1f - 0.4f * y / 27f));
+            save(dir + "lintel", c);
+        }
     }
 }

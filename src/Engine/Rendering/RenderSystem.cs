@@ -136,4 +136,10 @@ public sealed class RenderSystem
 
     /// <summary>The topmost UI graphic under a screen point (reference pixels) that the pointer can hit, as of the last layout.</summary>
     public Graphic? RaycastUi(Vector2 screen) => _pointer.HitGraphic(screen);
+
+    /// <summary>
+    /// The interactable button a press at a screen point (reference pixels) goes to, as of the last layout; game
+    /// code leaves such a press to the UI instead of acting on the world under it.
+    /// </summary>
+    public Button? ButtonAt(Vector2 screen) => _pointer.ButtonAt(screen);
 }

@@ -86,6 +86,13 @@ internal sealed class UiPointer
         return best;
     }
 
+    /// <summary>The button a press at the screen point would go to: the interactable one on the topmost hit graphic.</summary>
+    public Button? ButtonAt(Vector2 screen)
+    {
+        var button = ButtonOf(HitGraphic(screen));
+        return button is not null && button.IsInteractable ? button : null;
+    }
+
     private static Button? ButtonOf(Graphic? graphic)
     {
         for (var t = graphic?.Transform; t is not null; t = t.Parent)

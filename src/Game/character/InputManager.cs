@@ -6,7 +6,7 @@ namespace Waketrail.Game.Characters;
 /// <summary>
 /// Receives every touching finger from the touch layer (content connects a <see cref="FingerReporter"/> to
 /// <see cref="OnFingerSet"/>), projects it into the world through the in-game camera and hands the direction from
-/// the player to the player's input.
+/// the player to the player's input. A finger on a UI button is the button's alone.
 /// </summary>
 /// <remarks>
 /// On the desktop the touch mode follows the device used last: the mouse or a touch turns it on, the keyboard or a
@@ -58,6 +58,9 @@ public sealed class InputManager : Singleton<InputManager>, IManager
     {
         FollowLastDevice();
         if (!useInput || !playerInput.Exists()) return;
+        // A finger on a UI button (the corner's menu button, the menu's own) presses the button and steers nothing;
+        // nor does one while play stands still behind the menu, or the player would walk off once it closes.
+        if (World.Time.TimeScale <= 0f || World.Rendering.ButtonAt(finger.ScreenPosition) is not null) return;
         if (!inGameCamera.Exists()) inGameCamera = GameFallbacks.FindMainCamera();
 
         var player = playerInput.Transform.Position;

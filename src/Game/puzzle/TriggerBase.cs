@@ -24,12 +24,12 @@ public abstract class TriggerBase : Behaviour
 
     /// <summary>
     /// How many colliders of this very object (not its children) the main camera's ray through the screen point
-    /// passes; none without a main camera.
+    /// passes; none without a main camera, and none under a UI button (the press is the button's).
     /// </summary>
     protected int CountHits(Vector2 screen)
     {
         var camera = Camera.Main;
-        if (camera is null) return 0;
+        if (camera is null || World.Rendering.ButtonAt(screen) is not null) return 0;
         var ray = camera.ScreenPointToRay(new Vector3(screen, 0f));
         _hits.Clear();
         World.Physics.GetRayIntersectionAll(ray.Origin, ray.Direction, _hits);

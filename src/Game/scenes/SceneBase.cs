@@ -7,7 +7,8 @@ namespace QV;
 /// <summary>
 /// Base of the playable zones: on entry the screen fades in, the music turns to the main theme, the "Game"
 /// UI shows with its exit menu hidden, the player and followers are placed at the saved check point or the
-/// spawn point, and the camera follows the player. The back key toggles the exit menu; pausing saves progress.
+/// spawn point, and the camera follows the player. The back key, or the menu button in the screen's corner, toggles
+/// the exit menu; pausing saves progress.
 /// </summary>
 public abstract class SceneBase : QVScene
 {
@@ -108,7 +109,13 @@ public abstract class SceneBase : QVScene
     protected internal override void OnFrame()
     {
         // On the settings and controls pages the back key goes back a page instead (SettingsMenu).
-        if (Input.BackKeyDown && menu.Exists() && !SettingsMenu.OwnsBackKey) menu.SetActive(!menu.ActiveSelf);
+        if (Input.BackKeyDown && !SettingsMenu.OwnsBackKey) ToggleMenu();
+    }
+
+    /// <summary>Opens the exit menu, or closes it when open: the back key and the corner's menu button.</summary>
+    public void ToggleMenu()
+    {
+        if (menu.Exists()) menu.SetActive(!menu.ActiveSelf);
     }
 
     // The menu pauses play (PauseWhileShown on it): it closes before a scene change, which must not wait forever.

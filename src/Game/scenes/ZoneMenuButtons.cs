@@ -6,6 +6,13 @@ namespace QV;
 /// </summary>
 public sealed class ZoneMenuButtons : Behaviour
 {
+    /// <summary>The corner's menu button: opens the exit menu (or closes it), as Escape does, for a player with only a mouse.</summary>
+    public void ToggleMenu()
+    {
+        GameSound.Play(GameSound.Click);
+        (QVMain.CurScene as SceneBase)?.ToggleMenu();
+    }
+
     /// <summary>Closes the exit menu and goes on playing.</summary>
     public void CloseMenu()
     {

@@ -12,6 +12,8 @@ namespace Waketrail.Game.Tools;
 /// puzzle step's name and state beside its object, the check points with their index and the stored one marked,
 /// the characters' states, and a frame-time graph (update, physics, draw) with the bytes allocated per frame.
 /// Everything goes through the debug drawing of the render list; nothing is drawn, and nothing walked, while hidden.
+/// Labels that would cover one another on the screen (steps on one object, or on objects at one place) are stacked
+/// one row apart, in the order they are met.
 /// </summary>
 public sealed class DebugOverlay : Behaviour
 {
@@ -36,6 +38,17 @@ public sealed class DebugOverlay : Behaviour
     /// <summary>Frame time at the top of the graph.</summary>
     public const float GraphTopMs = 33.3f;
 
+    /// <summary>Height of one row of stacked world labels, in reference pixels.</summary>
+    public const float LabelRow = 18f;
+
+    /// <summary>Width of a world label's character, in reference pixels per point of font size, a little generous.</summary>
+    public const float CharWidthPerSize = 0.6f;
+
+    private const int WorldLabelSize = 14;
+
+    // The graph and the legend stand in the top right corner, below the menu button of play.
+    private const float GraphTop = 72f;
+
     public bool shown;
 
     // Label keys per kind, so one object's step and check point labels never share a cached text.
@@ -46,8 +59,10 @@ public sealed class DebugOverlay : Behaviour
     private Text[] _labels = [];
     private int _labelCount;
     private int _sceneStamp = -1;
-    private Transform? _lastStepObject;
-    private int _stepsOnObject;
+    // The screen rectangles of this frame's world labels, to stack the next one clear of them.
+    private readonly Rect[] _placed = new Rect[MaxLabels];
+    private int _placedCount;
+    private Camera? _camera;
 
     private static readonly Func<PuzzleBase, int, string> s_stepText = (step, state) =>
         $"{step.Name}: {(state - StepKey >= 3 ? "sleeping (" + (PuzzleBase.State)(state - StepKey - 3) + ")" : ((PuzzleBase.State)(state - StepKey)).ToString())}";
@@ -92,7 +107,9 @@ public sealed class DebugOverlay : Behaviour
         var gizmos = World.Rendering.Gizmos;
         gizmos.Enabled = shown;
         _labelCount = 0;
+        _placedCount = 0;
         if (!shown) return;
+        _camera = Camera.Main;
         int stamp = World.Scenes.SceneCount;
         if (stamp != _sceneStamp)
         {
@@ -113,7 +130,6 @@ public sealed class DebugOverlay : Behaviour
     {
         if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
-        _lastStepObject = null;
         for (int i = 1; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -153,8 +169,6 @@ public sealed class DebugOverlay : Behaviour
     private void DrawStep(PuzzleBase step, GizmoBuffer gizmos)
     {
         var t = step.Transform;
-        _stepsOnObject = _lastStepObject == t ? _stepsOnObject + 1 : 0;
-        _lastStepObject = t;
         int state = (int)step.puzzleState + (step.isSleep ? 3 : 0);
         var text = _texts.Label(step, StepKey + state, s_stepText);
         var color = step.isSleep ? new Color(0.7f, 0.7f, 0.75f, 1f) : step.puzzleState switch
@@ -163,7 +177,7 @@ public sealed class DebugOverlay : Behaviour
             PuzzleBase.State.End => new Color(0.55f, 0.95f, 0.55f, 1f),
             _ => Color.White,
         };
-        WorldLabel(gizmos, text, color, t.Position + new Vector3(0.2f, 0.6f, 0f), _stepsOnObject);
+        WorldLabel(gizmos, text, color, t.Position + new Vector3(0.2f, 0.6f, 0f));
     }
 
     private void DrawCheckPoint(PuzzleCheckPoint cp, GizmoBuffer gizmos)
@@ -185,20 +199,45 @@ public sealed class DebugOverlay : Behaviour
             gizmos.DrawLine(top, low + new Vector3(0.3f, 0.1f, 0f));
             gizmos.DrawLine(low, top + new Vector3(0.3f, -0.1f, 0f));
         }
-        WorldLabel(gizmos, _texts.Label(cp, CheckPointKey + (stored ? 1 : 0), s_checkPointText), CheckPointColor, top + new Vector3(0f, 0.5f, 0f), 0);
+        WorldLabel(gizmos, _texts.Label(cp, CheckPointKey + (stored ? 1 : 0), s_checkPointText), CheckPointColor, top + new Vector3(0f, 0.5f, 0f));
     }
 
     private void DrawCharacter(Character character, GizmoBuffer gizmos)
     {
         var text = _texts.Label(character, (int)character.currentState, s_characterText);
-        WorldLabel(gizmos, text, new Color(0.75f, 0.95f, 1f, 1f), character.Transform.Position + new Vector3(-0.6f, 1.9f, 0f), 0);
+        WorldLabel(gizmos, text, new Color(0.75f, 0.95f, 1f, 1f), character.Transform.Position + new Vector3(-0.6f, 1.9f, 0f));
     }
 
-    private void WorldLabel(GizmoBuffer gizmos, string text, Color color, Vector3 anchor, int row)
+    private void WorldLabel(GizmoBuffer gizmos, string text, Color color, Vector3 anchor)
     {
-        var label = NextLabel(text, color, 14);
-        if (label is not null) gizmos.DrawWorldLabel(label, anchor + new Vector3(0f, -0.32f * row, 0f), new Vector2(320f, 20f));
+        var label = NextLabel(text, color, WorldLabelSize);
+        if (label is null) return;
+        gizmos.DrawWorldLabel(label, Stack(anchor, text.Length), new Vector2(320f, 20f));
     }
+
+    /// <summary>
+    /// The anchor moved down, a row at a time, until the label's rectangle on the screen is clear of the labels
+    /// placed before it this frame. The camera may still move before the frame is drawn; the labels move with it.
+    /// </summary>
+    private Vector3 Stack(Vector3 anchor, int characters)
+    {
+        var camera = _camera;
+        if (!camera.Exists()) return anchor;
+        var p = camera.WorldToScreenPoint(anchor);
+        if (p.Z <= 0f || float.IsNaN(p.X)) return anchor;
+        var rect = new Rect(p.X, p.Y, characters * WorldLabelSize * CharWidthPerSize, LabelRow);
+        float y0 = rect.Y;
+        for (int i = 0; i < _placedCount; i++)
+        {
+            if (!Overlaps(_placed[i], rect)) continue;
+            rect = rect with { Y = _placed[i].YMax };
+            i = -1;   // look again from the first: the lower place may meet an earlier label
+        }
+        _placed[_placedCount++] = rect;
+        return rect.Y == y0 ? anchor : camera.ScreenToWorldPoint(new Vector3(p.X, rect.Y, p.Z));
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     private Text? NextLabel(string text, Color color, int size)
     {
@@ -219,7 +258,7 @@ public sealed class DebugOverlay : Behaviour
 
     private void DrawLegend(GizmoBuffer gizmos)
     {
-        const float x = Letterbox.ReferenceWidth - 400f, y = 152f;
+        const float x = Letterbox.ReferenceWidth - 400f, y = GraphTop + 96f;
         gizmos.DrawScreenRect(new Rect(x - 8f, y - 4f, 392f, 26f), new Color(0f, 0f, 0f, 0.55f));
         Swatch(gizmos, x, y, SolidColor, "solid");
         Swatch(gizmos, x + 80f, y, TriggerColor, "trigger");
@@ -236,7 +275,7 @@ public sealed class DebugOverlay : Behaviour
     private void DrawGraph(GizmoBuffer gizmos)
     {
         const float w = FrameTimeline.Capacity * 3f, h = 60f;
-        const float x = Letterbox.ReferenceWidth - 400f, y = 56f;
+        const float x = Letterbox.ReferenceWidth - 400f, y = GraphTop;
         var timeline = World.Timeline;
         gizmos.DrawScreenRect(new Rect(x - 8f, y - 4f, 392f, h + 28f), new Color(0f, 0f, 0f, 0.55f));
         float perMs = h / GraphTopMs;

@@ -123,6 +123,24 @@ public sealed class ButtonTests : IDisposable
         if (!buttonOn || !groupInteractable) Assert.Equal(ButtonState.Disabled, button.State);
     }
 
+    [Theory]
+    [InlineData(640f, 360f, true, false, "button")]    // on the button
+    [InlineData(720f, 360f, true, false, "button")]    // on its child label
+    [InlineData(900f, 360f, true, false, null)]        // beside it
+    [InlineData(640f, 360f, false, false, null)]       // it is not interactable
+    [InlineData(640f, 360f, true, true, null)]         // a graphic lies over it
+    public void ButtonAt_names_the_button_a_press_would_go_to(float x, float y, bool interactable, bool covered, string? expected)
+    {
+        var canvas = UiFixture.Canvas();
+        var button = MakeButton(canvas);
+        button.Interactable = interactable;
+        var label = UiFixture.Image(button, "label", new(40f, 40f), new(80f, 0f));
+        label.RaycastTarget = true;
+        if (covered) UiFixture.Image(canvas, "cover", new(400f, 400f));
+        _world.Rendering.LayoutUi();
+        Assert.Equal(expected, _world.Rendering.ButtonAt(new Vector2(x, y))?.Name);
+    }
+
     [Fact]
     public void The_button_tints_its_image_by_state()
     {

@@ -98,6 +98,44 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(0, step.actions);
     }
 
+    /// <summary>A UI button of 100 × 100 reference pixels centred on the screen point.</summary>
+    private static void ButtonOver(Vector2 at)
+    {
+        var canvas = new GameObject("UI_Canvas").AddComponent<Waketrail.Engine.Ui.Canvas>();
+        var go = new GameObject("menu_btn");
+        go.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var rt = go.AddComponent<Waketrail.Engine.Ui.RectTransform>();
+        rt.SizeDelta = new Vector2(100f, 100f);
+        rt.AnchoredPosition = new Vector2(at.X - 640f, 360f - at.Y);
+        go.AddComponent<Waketrail.Engine.Ui.Image>();
+        go.AddComponent<Waketrail.Engine.Ui.Button>();
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("touch")]
+    [InlineData("drag")]
+    public void A_press_on_a_UI_button_over_the_object_is_the_buttons_alone(string how)
+    {
+        var step = _rig.Step<CountingStep>("Step");
+        step.targetObject = new GameObject("Box").Transform;
+        TriggerBase trigger = how == "drag"
+            ? _rig.Area<TriggerDrag>("Handle", Vector3.Zero, false, step)
+            : _rig.Area<TriggerTouch>("Lever", Vector3.Zero, false, step);
+        var on = Screen(Vector3.Zero);
+        ButtonOver(on + new Vector2(30f, 0f));
+        _rig.Frames(1);
+        switch (how)
+        {
+            case "tap": Tap(on); break;
+            case "touch": Touch(on, TouchPhase.Began); break;
+            default: Pointer(on, true); break;
+        }
+        Assert.Equal(0, trigger.InnerCount);
+        Assert.False(trigger is TriggerDrag { IsDragging: true });
+        Assert.Equal(0, step.actions);
+    }
+
     [Fact]
     public void A_child_collider_does_not_hit_the_trigger()
     {

@@ -98,6 +98,39 @@ public sealed class DebugOverlayTests
     }
 
     [Fact]
+    public void Labels_at_one_place_are_stacked_a_row_apart_and_a_label_alone_keeps_its_place()
+    {
+        using var rig = new Rig(shown: true);
+        rig.Step.GameObject.AddComponent<PuzzleBase>();                 // a second step on the lift
+        new GameObject("Bell").AddComponent<PuzzleBase>();              // another object at the same place
+        var far = new GameObject("Gate");
+        far.Transform.Position = new Vector3(5f, 3f, 0f);
+        far.AddComponent<PuzzleBase>();
+        rig.T.Frames(1);
+
+        var tops = new List<Vector3>();
+        Vector3? gate = null;
+        foreach (ref readonly var item in rig.Draw().Ui)
+        {
+            if (item.Kind != DrawItemKind.Text || item.Text is null) continue;
+            if (item.Text.Value is "Lift: Ready" or "Bell: Ready") tops.Add(item.TopLeft);
+            if (item.Text.Value == "Gate: Ready") gate = item.TopLeft;
+        }
+        Assert.Equal(3, tops.Count);
+        var rows = tops.Select(t => t.Y).Order().ToArray();
+        Assert.All(tops, t => Assert.Equal(tops[0].X, t.X, 1));
+        Assert.Equal(DebugOverlay.LabelRow, rows[1] - rows[0], 1);
+        Assert.Equal(DebugOverlay.LabelRow, rows[2] - rows[1], 1);
+
+        var camera = Waketrail.Engine.Rendering.Camera.Main!;
+        var alone = camera.WorldToScreenPoint(new Vector3(5.2f, 3.6f, 0f));
+        Assert.NotNull(gate);
+        Assert.Equal(alone.X, gate!.Value.X, 1);
+        Assert.Equal(alone.Y, gate.Value.Y, 1);
+        Assert.Equal(rows[0], camera.WorldToScreenPoint(new Vector3(0.2f, 0.6f, 0f)).Y, 1);
+    }
+
+    [Fact]
     public void The_stored_check_point_is_marked()
     {
         using var rig = new Rig(shown: true);

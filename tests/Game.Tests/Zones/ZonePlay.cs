@@ -18,8 +18,7 @@ internal sealed class ZonePlay : IDisposable
             T.World.Preferences.SetInt(User.LEVELKEY, int.Parse(zone[4..]));
             T.World.Preferences.SetInt(User.TRIGGERKEY, storedCheckPoint);
         }
-        T.EnterZone(zone);
-        Player = GameObject.FindWithTag("Player")!;
+        Player = ZoneRig.Enter(T, zone);
         return this;
     }
 
@@ -55,8 +54,7 @@ internal sealed class ZonePlay : IDisposable
     /// <summary>Puts the player at a point (its middle) standing still, and lets the contacts happen.</summary>
     public void Teleport(float x, float y, int frames = 5)
     {
-        Player.Transform.Position = new Vector3(x, y, 0);
-        Player.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        ZoneRig.Teleport(Player, x, y);
         T.Frames(frames);
     }
 
