@@ -9,7 +9,8 @@ namespace Waketrail.Bench;
 /// <summary>
 /// Mixing cost: 32 looping sources of 44.1 kHz clips (mono and stereo, varied pitch, some positional, all routed
 /// through mixer groups) rendered to 48 kHz stereo. Reports milliseconds of work per second of audio and the bytes
-/// allocated while mixing. Run: dotnet run -c Release --project bench/Waketrail.Bench -- audio [seconds] [sources]
+/// allocated while mixing; with "pcm16" the clips hold 16-bit samples, as clips read from 16-bit files do.
+/// Run: dotnet run -c Release --project bench/Waketrail.Bench -- audio [seconds] [sources] [pcm16]
 /// </summary>
 public static class AudioBench
 {
@@ -17,6 +18,7 @@ public static class AudioBench
     {
         int seconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 60;
         int sourceCount = args.Length > 2 && int.TryParse(args[2], out var n) ? n : 32;
+        bool pcm16 = args.Contains("pcm16");
         string root = Path.Combine(Path.GetTempPath(), "wt-audio-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(root);
         File.WriteAllText(Path.Combine(root, "AudioMixer.yaml"), """
@@ -39,7 +41,7 @@ public static class AudioBench
         {
             var source = new GameObject("source " + i).AddComponent<AudioSource>();
             source.PlayOnAwake = false;
-            source.Clip = Tone(200f + 37f * i, 1.5f + 0.1f * i, 1 + i % 2);
+            source.Clip = Tone(200f + 37f * i, 1.5f + 0.1f * i, 1 + i % 2, pcm16);
             source.Loop = true;
             source.Volume = 0.05f;
             source.Pitch = 0.75f + 0.02f * i;
@@ -49,7 +51,7 @@ public static class AudioBench
             source.Play();
         }
 
-        Console.WriteLine($"Audio mixing: {sourceCount} sources of 44.1 kHz clips into 48 kHz stereo, {seconds} s of audio per run");
+        Console.WriteLine($"Audio mixing: {sourceCount} sources of 44.1 kHz {(pcm16 ? "16-bit" : "float")} clips into 48 kHz stereo, {seconds} s of audio per run");
         var block = new float[AudioSystem.BlockFrames * 2];
         int blocks = seconds * AudioSystem.SampleRate / AudioSystem.BlockFrames;
         for (int i = 0; i < 200; i++) world.Audio.Render(block);
@@ -87,14 +89,20 @@ public static class AudioBench
         return 0;
     }
 
-    private static AudioClip Tone(float frequency, float seconds, int channels)
+    private static AudioClip Tone(float frequency, float seconds, int channels, bool pcm16)
     {
         int frames = (int)(seconds * 44100);
-        var clip = AudioClip.Create($"tone {frequency}", frames, channels, 44100)!;
         var data = new float[frames * channels];
         for (int i = 0; i < frames; i++)
             for (int c = 0; c < channels; c++)
                 data[i * channels + c] = 0.5f * MathF.Sin(2f * MathF.PI * frequency * (1 + c * 0.01f) * i / 44100f);
+        if (pcm16)
+        {
+            var pcm = new short[data.Length];
+            for (int i = 0; i < data.Length; i++) pcm[i] = (short)MathF.Round(data[i] * 32767f);
+            return AudioClip.FromPcm16($"tone {frequency}", pcm, channels, 44100);
+        }
+        var clip = AudioClip.Create($"tone {frequency}", frames, channels, 44100)!;
         clip.SetData(data, 0);
         return clip;
     }
