@@ -141,34 +141,8 @@ public sealed class CoManagerTests : IDisposable
         pool.Clear();
         Assert.Equal((0, 0), (pool._totalCount, pool._poolCount));
     }
-}
 
-[Collection(nameof(GameStatics))]
-public sealed class CoManagerReuseTests : IDisposable
-{
-    private readonly GameTestWorld _t = new();
-    private readonly List<string> _log = new();
-
-    public CoManagerReuseTests()
-    {
-        var host = new GameObject("host").AddComponent<Host>();
-        CoManager.Init(host);
-    }
-
-    public void Dispose() => _t.Dispose();
-
-    private sealed class Host : Behaviour;
-
-    private IEnumerator Ticking(string name, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            _log.Add($"{name}{i}");
-            yield return null;
-        }
-        _log.Add($"{name}-end");
-    }
-
+    // Starts with a handle (Start) and without (Run, whose wrapper and engine routine are reused).
     private static void Begin(bool withHandle, object owner, IEnumerator routine, int key)
     {
         if (withHandle) CoManager.Start(owner, routine, key);
