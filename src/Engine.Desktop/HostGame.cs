@@ -55,7 +55,7 @@ internal sealed class HostGame : Game
             PreferredBackBufferHeight = _windowedHeight,
             SynchronizeWithVerticalRetrace = _vsyncApplied,
             HardwareModeSwitch = false,
-            IsFullScreen = options.StartFullScreen || world.Settings.FullScreen,
+            IsFullScreen = world.Settings.FullScreen,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         IsFixedTimeStep = false;

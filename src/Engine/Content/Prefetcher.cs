@@ -77,9 +77,6 @@ internal sealed class Prefetcher
         return asset is not null;
     }
 
-    /// <summary>Marks a file as loaded, so later walks do not decode it again for nothing.</summary>
-    public void MarkLoaded(int reader, string file) => _loaded[(reader, file)] = 0;
-
     public void Clear()
     {
         _pending.Clear();

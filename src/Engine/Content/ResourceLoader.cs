@@ -67,7 +67,12 @@ public sealed class ResourceLoader
     {
         var decoders = Decoders(type);
         if (decoders.Length == 0) return;
-        foreach (var path in resourcePaths) _prefetch.Start(decoders, path);
+        foreach (var path in resourcePaths)
+        {
+            // What is loaded already needs no decoding: the same look-up as a load's own fast path, no disk touched.
+            if (_chosen.TryGetValue((type, path), out int chosen) && _cache.ContainsKey((chosen, path))) continue;
+            _prefetch.Start(decoders, path);
+        }
     }
 
     /// <summary>

@@ -145,8 +145,7 @@ public sealed class ScriptedInput : IInputSource
         error = null;
         if (count >= 3 && w(2) == "stick")
         {
-            if (count < 4 || !float.TryParse(w(3), NumberStyles.Float, CultureInfo.InvariantCulture, out float value)
-                || !float.IsFinite(value) || Math.Abs(value) > 1f)
+            if (count < 4 || !TryCoordinate(w(3), out float value) || Math.Abs(value) > 1f)
             {
                 error = fail(3, "the stick's horizontal value, from -1 to 1");
                 return false;
@@ -170,15 +169,6 @@ public sealed class ScriptedInput : IInputSource
         return true;
     }
 
-    private static bool TryButton(string name, out GamepadButton button)
-    {
-        button = GamepadButton.None;
-        if (name.Length == 0 || !char.IsAsciiLetter(name[0])) return false;
-        foreach (char ch in name)
-            if (!char.IsAsciiLetterOrDigit(ch)) return false;
-        return Enum.TryParse(name, ignoreCase: false, out button) && Enum.IsDefined(button) && button is not (GamepadButton.None or GamepadButton.Count);
-    }
-
     /// <summary>Splits a line at white space, keeping each word's column (from 1).</summary>
     private static void Split(string line, List<(string Text, int Column)> into)
     {
@@ -194,17 +184,23 @@ public sealed class ScriptedInput : IInputSource
     }
 
     /// <summary>
-    /// One key by its exact name. Enum parsing alone would also take "A,B" (the two values or-ed, another key),
-    /// numbers and names with blanks.
+    /// One key or button by its exact name, not its placeholders. Enum parsing alone would also take "A,B" (the two
+    /// values or-ed, another key), numbers and names with blanks.
     /// </summary>
-    private static bool TryKey(string name, out Key key)
+    private static bool TryExactName<T>(string name, T none, T count, out T value) where T : struct, Enum
     {
-        key = Key.None;
+        value = none;
         if (name.Length == 0 || !char.IsAsciiLetter(name[0])) return false;
         foreach (char ch in name)
             if (!char.IsAsciiLetterOrDigit(ch)) return false;
-        return Enum.TryParse(name, ignoreCase: false, out key) && Enum.IsDefined(key) && key is not (Key.None or Key.Count);
+        return Enum.TryParse(name, ignoreCase: false, out value) && Enum.IsDefined(value)
+            && !EqualityComparer<T>.Default.Equals(value, none) && !EqualityComparer<T>.Default.Equals(value, count);
     }
+
+    private static bool TryKey(string name, out Key key) => TryExactName(name, Key.None, Key.Count, out key);
+
+    private static bool TryButton(string name, out GamepadButton button) =>
+        TryExactName(name, GamepadButton.None, GamepadButton.Count, out button);
 
     private static bool TryCoordinate(string text, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)

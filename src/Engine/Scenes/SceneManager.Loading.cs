@@ -200,7 +200,7 @@ public sealed partial class SceneManager
                 {
                     // Parsing the text is the slow part of a first load and needs nothing of the world, so a
                     // worker does it while frames go on.
-                    var diag = new ContentReadContext(ContentReadContext.DisplayPath(_world.Resources.ContentRoot, fileOrReason));
+                    var diag = ContentReadContext.ForFile(_world.Resources.ContentRoot, fileOrReason);
                     job.ReadingErrors = diag;
                     // What the scene names (images, sounds) is decoded on other workers meanwhile.
                     var prefetch = _world.Resources.ReferencedPrefetch();
@@ -315,7 +315,7 @@ public sealed partial class SceneManager
             return null;
         }
         if (_plans.TryGetValue(resourcePath, out var cached)) return cached;
-        var diag = new ContentReadContext(ContentReadContext.DisplayPath(_world.Resources.ContentRoot, file));
+        var diag = ContentReadContext.ForFile(_world.Resources.ContentRoot, file);
         return ReadPlan(name, resourcePath, YamlFile.Load(file, diag), diag, out errors, out message);
     }
 
