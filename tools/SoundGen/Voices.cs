@@ -97,22 +97,6 @@ public static class Voices
         }
     }
 
-    /// <summary>A short ticking hat: bright noise with a quick fade.</summary>
-    public static void Hat(LoopBuffer b, double start, float level, float pan)
-    {
-        long s0 = (long)(start * b.Rate);
-        long n = (long)(0.05 * b.Rate);
-        float last = 0;
-        for (long k = 0; k < n; k++)
-        {
-            double t = (double)k / b.Rate;
-            float white = Noise();
-            float bright = white - last;
-            last = white;
-            b.Add(s0 + k, (float)(bright * Math.Exp(-t * 90) * Tail(k, n, b.Rate) * level), pan);
-        }
-    }
-
     /// <summary>Deterministic white noise in -1..1, so every run writes the same files.</summary>
     public static float Noise()
     {

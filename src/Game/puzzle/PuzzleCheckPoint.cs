@@ -29,11 +29,8 @@ public class PuzzleCheckPoint : PuzzleBase
         var level = LevelManager.CurLevel;
         if (level is not null)
         {
-            var before = User.CurPlayData;
-            level.SaveCheckPoint(World.Scenes.ActiveScene.Name, checkPointIndex);
             // Only a point newly reached chimes; walking back through one already saved stays quiet.
-            var after = User.CurPlayData;
-            if (after._zoneNumber != before._zoneNumber || after._triggerIndex != before._triggerIndex) GameSound.Play(GameSound.CheckPoint);
+            if (level.SaveCheckPoint(World.Scenes.ActiveScene.Name, checkPointIndex)) GameSound.Play(GameSound.CheckPoint);
         }
         else Log.Warning($"Check point {checkPointIndex} reached without a level: not recorded.");
         PuzzleEnd();

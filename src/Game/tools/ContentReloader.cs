@@ -138,8 +138,9 @@ public sealed class ContentReloader : Behaviour
     {
         World.Resources.ClearCache();
         World.Scenes.ClearSceneCache();
-        // The content check reads every kind, the sound database included, through the readers the game uses.
-        var problems = ContentValidator.Validate(World.Resources.ContentRoot).Where(d => d.IsError).Select(d => d.ToString()).ToList();
+        // The same check as validate: every kind through the game's readers, then the game's own scene rules (scene
+        // classes, exits), whose faults would otherwise fade the rebuilt zone to black.
+        var problems = SceneContentRules.Validate(World.Resources.ContentRoot).Where(d => d.IsError).Select(d => d.ToString()).ToList();
         if (problems.Count == 0 && DataManager.Instance is { } data)
         {
             var sound = new SoundData();

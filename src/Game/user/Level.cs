@@ -35,17 +35,20 @@ public sealed class Level : Behaviour
     /// zoneName is kept for the callers' sake. A new check point is written to disk at once: on the desktop nothing
     /// pauses the game as often as a phone does, and a crash or a kill must not lose the check point reached.
     /// </summary>
-    public void SaveCheckPoint(string zoneName, int checkPointIndex)
+    /// <returns>True when the check point is new progress (and so was written); false when it was the stored one already or outside a zone.</returns>
+    public bool SaveCheckPoint(string zoneName, int checkPointIndex)
     {
         var active = World.Scenes.ActiveScene.Name;
         if (!LevelManager.TryParseZoneNumber(active, out int zone))
         {
             Log.Warning($"Check point {checkPointIndex} reached in \"{active}\", which is not a zone: not recorded.");
-            return;
+            return false;
         }
         var before = User.CurPlayData;
         User.SetPlayData(zone, checkPointIndex);
-        if (before._zoneNumber != zone || before._triggerIndex != checkPointIndex) User.Save();
+        if (before._zoneNumber == zone && before._triggerIndex == checkPointIndex) return false;
+        User.Save();
+        return true;
     }
 
     /// <summary>The first check point whose index is the saved one, or none.</summary>
