@@ -25,7 +25,7 @@ public sealed class FlickAction : Behaviour
     protected override void Update()
     {
         _clock += Time.UnscaledDeltaTime;
-        if (!Input.GetMouseButton(0) || !QVMain._useInput || !InputManager.useInput || Time.TimeScale <= 0f)
+        if (!Input.GetMouseButton(0) || !InputManager.PlayControlsAllowed)
         {
             _count = 0;
             return;

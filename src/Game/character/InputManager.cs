@@ -18,6 +18,9 @@ public sealed class InputManager : Singleton<InputManager>, IManager
     /// <summary>Global input switch: while false neither keys nor fingers change the player's move.</summary>
     public static bool useInput = true;
 
+    /// <summary>True when the play controls (jump by key or flick) may act: input on, no scene change, play not paused by the menu.</summary>
+    public static bool PlayControlsAllowed => QVMain._useInput && useInput && Time.TimeScale > 0f;
+
     public bool isTouchOn = true;
 
     /// <summary>Touch mode follows the device used last (the desktop adaptation).</summary>

@@ -14,7 +14,7 @@ public sealed class KeyAction : Behaviour
 
     protected override void Update()
     {
-        if (!QVMain._useInput || !InputManager.useInput || Time.TimeScale <= 0f) return;
+        if (!InputManager.PlayControlsAllowed) return;
         if (Input.GetKeyDown(key)
             || (alternateKey != Key.None && Input.GetKeyDown(alternateKey))
             || (gamepadButton != GamepadButton.None && Input.GetGamepadButtonDown(gamepadButton)))

@@ -71,13 +71,14 @@ public class SoundManager : Singleton<SoundManager>, IManager
     private void AttachSources()
     {
         if (sounds is null) return;
+        var mixer = FindMixer();
         for (int i = 0; i < sounds.Length; i++)
         {
             var sound = sounds[i];
             if (sound is null) continue;
             var go = new GameObject(i + ". 사운드 파일 이름 : " + sound.soundName, GameObject.Scene);
             var source = go.AddComponent<AudioSource>();
-            source.OutputAudioMixerGroup = MixerGroupFor(sound);
+            source.OutputAudioMixerGroup = MixerGroupFor(mixer, sound);
             sound.SetSoundSource(source);
             go.Transform.SetParent(Transform);
         }
@@ -88,11 +89,8 @@ public class SoundManager : Singleton<SoundManager>, IManager
     /// "Effect" for the rest. The player's own volumes stay as they are; the groups carry the player's volume
     /// settings, which a desktop player expects to reach the zone music too.
     /// </summary>
-    private AudioMixerGroup? MixerGroupFor(Sound sound)
+    private AudioMixerGroup? MixerGroupFor(AudioMixer? mixer, Sound sound)
     {
-        // Quietly: a player without an audio manager or a mixer plays unrouted, as it always could.
-        var mixer = World.FindObjectOfType<AudioManager>()?.mixer
-                    ?? (World.Resources.Exists(typeof(AudioMixer), AudioManager.MixerName) ? World.Resources.Load<AudioMixer>(AudioManager.MixerName) : null);
         if (mixer is null) return null;
         string group = sound.mixerGroup.Length > 0 ? sound.mixerGroup
             : sound.soundName == introBGM || sound.soundName == mainBGM || sound.soundName == inGameBGM ? AudioManager.BGMGroupName
@@ -100,6 +98,11 @@ public class SoundManager : Singleton<SoundManager>, IManager
         var groups = mixer.FindMatchingGroups(group);
         return groups.Length > 0 ? groups[0] : null;
     }
+
+    /// <summary>The audio manager's mixer, else the shipped one; quietly none, so a player without either plays unrouted, as it always could.</summary>
+    private AudioMixer? FindMixer() =>
+        World.FindObjectOfType<AudioManager>()?.mixer
+        ?? (World.Resources.Exists(typeof(AudioMixer), AudioManager.MixerName) ? World.Resources.Load<AudioMixer>(AudioManager.MixerName) : null);
 
     private Sound? Find(string name)
     {
