@@ -12,19 +12,11 @@ public sealed class Zone01Tests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    private GameObject EnterZone()
-    {
-        _t.EnterZone("Zone01");
-        return GameObject.FindWithTag("Player")!;
-    }
+    private GameObject EnterZone() => ZoneRig.Enter(_t, "Zone01");
 
     private void Seconds(float s) => _t.Frames((int)MathF.Ceiling(s * 60f));
 
-    private static void Place(GameObject player, float x, float y = 0.62f)
-    {
-        player.Transform.Position = new Vector3(x, y, 0);
-        player.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
-    }
+    private static void Place(GameObject player, float x, float y = 0.62f) => ZoneRig.Teleport(player, x, y);
 
     [Fact]
     public void Walking_under_the_low_plank_shows_the_player_ducking_while_it_slows_down()
