@@ -48,7 +48,8 @@ internal sealed class TextDrawer : IDisposable
     {
         try
         {
-            var system = new FontSystem();
+            // The game's few labels fit a quarter of the default 1024² atlas; a full atlas starts another page.
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
             system.AddFont(main);
             if (fallback is not null) system.AddFont(fallback);
             _owned.Add(system);
