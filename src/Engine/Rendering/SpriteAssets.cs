@@ -62,9 +62,14 @@ internal static class SpriteAssets
         }
     }
 
-    private static ImageResult DecodeImage(byte[] bytes)
+    private static (int Width, int Height, byte[] Data) DecodeImage(byte[] bytes)
     {
-        try { return ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
+        if (PngRgbaDecoder.TryDecode(bytes, out int width, out int height, out var rgba)) return (width, height, rgba!);
+        try
+        {
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return (image.Width, image.Height, image.Data);
+        }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             throw new InvalidDataException($"not a readable image ({ex.Message})");
