@@ -5,6 +5,7 @@ using Waketrail.Engine.Desktop;
 using Waketrail.Engine.Desktop.Audio;
 using Waketrail.Engine.Diagnostics;
 using Waketrail.Engine.Input;
+using Waketrail.Engine.Logging;
 
 namespace Waketrail;
 
@@ -60,10 +61,25 @@ internal static class GameLauncher
         return true;
     }
 
-    /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
-    public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr, InputRecorder? recorder = null)
+    /// <summary>
+    /// Opens the sound device on a worker while the world boots (OpenAL's start takes tens of milliseconds); the
+    /// window's run takes it up. What the device reports is kept and written to the world's log from the main thread.
+    /// </summary>
+    public static Task<(MonoGameAudioOutput Output, MemoryLogSink Notes)> OpenAudioOutput() => Task.Run(() =>
     {
-        world.Audio.SetOutput(new MonoGameAudioOutput(world.Log));
+        var notes = new MemoryLogSink();
+        var log = new Logger();
+        log.AddSink(notes);
+        return (new MonoGameAudioOutput(log), notes);
+    });
+
+    /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
+    public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr, InputRecorder? recorder = null,
+        Task<(MonoGameAudioOutput Output, MemoryLogSink Notes)>? audio = null)
+    {
+        var (output, notes) = (audio ?? OpenAudioOutput()).GetAwaiter().GetResult();
+        foreach (var (level, message) in notes.Entries) world.Log.Write(level, message);
+        world.Audio.SetOutput(output);
         var result = DesktopHost.Run(world, new DesktopHostOptions
         {
             ScreenshotFrame = options.ScreenshotFrame ?? -1,
