@@ -17,7 +17,7 @@ public sealed class AudioOutputDeviceTests
     public void A_device_found_run_dry_gets_a_deeper_queue_and_a_scene_load_asks_for_a_deep_one()
     {
         setenv("ALSOFT_DRIVERS", "null", 1);
-        using var output = new MonoGameAudioOutput();
+        using var output = new OpenAlAudioOutput();
         Assert.False(output.IsSilent);
         var block = new float[AudioSystem.BlockFrames * 2];
 
@@ -27,19 +27,19 @@ public sealed class AudioOutputDeviceTests
         }
 
         Feed(output.FramesWanted(1f / 60f));
-        Assert.Equal(MonoGameAudioOutput.QueuedBuffers, output.QueueDepth);
+        Assert.Equal(OpenAlAudioOutput.QueuedBuffers, output.QueueDepth);
         Assert.Equal(0, output.FramesWanted(1f / 60f));   // full
 
         // The game stalls: the device plays its queue out. Its mixing thread runs on its own clock, so on a busy
         // machine the stall is waited out for up to a few seconds rather than guessed.
         int wanted = 0;
-        for (int i = 0; i < 50 && output.QueueDepth == MonoGameAudioOutput.QueuedBuffers; i++)
+        for (int i = 0; i < 50 && output.QueueDepth == OpenAlAudioOutput.QueuedBuffers; i++)
         {
             Thread.Sleep(100);
             wanted = output.FramesWanted(1f / 60f);
         }
         Feed(wanted);
-        Assert.Equal(MonoGameAudioOutput.QueuedBuffers + 1, output.QueueDepth);
+        Assert.Equal(OpenAlAudioOutput.QueuedBuffers + 1, output.QueueDepth);
 
         int deep = (int)Math.Ceiling(AudioSystem.LoadCoverSeconds * AudioSystem.SampleRate / AudioSystem.BlockFrames);
         Assert.InRange(output.FramesToQueue(AudioSystem.LoadCoverSeconds), (deep - output.QueueDepth) * AudioSystem.BlockFrames, deep * AudioSystem.BlockFrames);
