@@ -39,6 +39,8 @@ public sealed unsafe class OpenAlAudioOutput : IAudioOutput
     private uint _source;
     private bool _open;
     private bool _started;
+    // The current stop of the source has been counted as running dry; it is played again on the next block.
+    private bool _dryCounted;
     private int _depth = QueuedBuffers;
     // The queued buffers are _ring[_head], _ring[_head + 1], ... (wrapping), _queued of them, oldest first.
     private int _head;
@@ -66,28 +68,26 @@ public sealed unsafe class OpenAlAudioOutput : IAudioOutput
     public bool IsSilent => !_open;
 
     /// <summary>Buffers waiting on the device's source, as the device counts them (played ones not yet taken back included).</summary>
-    internal int DeviceQueuedBuffers => _open ? OpenAl.GetSource(_source, OpenAl.BuffersQueued) : 0;
+    internal int DeviceQueuedBuffers => SourceValue(OpenAl.BuffersQueued);
 
     /// <summary>True while the device's source plays.</summary>
-    internal bool IsPlaying => _open && OpenAl.GetSource(_source, OpenAl.SourceState) == OpenAl.Playing;
+    internal bool IsPlaying => SourceValue(OpenAl.SourceState) == OpenAl.Playing;
+
+    private int SourceValue(int param)
+    {
+        if (!_open) return 0;
+        MakeCurrent();
+        return OpenAl.GetSource(_source, param);
+    }
 
     public bool NeedsSamples => _open;
 
     public int FramesWanted(float deltaTime)
     {
         if (!_open) return _clock.FramesWanted(deltaTime);
+        MakeCurrent();
         Reclaim();
-        if (_started && _queued == 0)
-        {
-            // Found empty: the device ran dry, so the machine stalls longer than this queue lasts: keep one more.
-            // A device that went away also looks like this; it never comes back.
-            if (!IsConnected())
-            {
-                GoSilent("the device was disconnected");
-                return _clock.FramesWanted(deltaTime);
-            }
-            if (_depth < MaxQueuedBuffers) _depth++;
-        }
+        if (_started && _queued == 0 && !RanDry()) return _clock.FramesWanted(deltaTime);
         int free = _depth - _queued;
         return free > 0 ? free * AudioSystem.BlockFrames : 0;
     }
@@ -95,6 +95,7 @@ public sealed unsafe class OpenAlAudioOutput : IAudioOutput
     public int FramesToQueue(float seconds)
     {
         if (!_open) return 0;
+        MakeCurrent();
         Reclaim();
         int wanted = Math.Min(RingBuffers, (int)Math.Ceiling(seconds * AudioSystem.SampleRate / AudioSystem.BlockFrames));
         int free = wanted - _queued;
@@ -110,14 +111,23 @@ public sealed unsafe class OpenAlAudioOutput : IAudioOutput
         for (int i = 0; i < count; i++)
             _pcm[i] = (short)MathF.Round(Math.Clamp(interleavedStereo[i], -1f, 1f) * 32767f);
 
+        MakeCurrent();
         // A stopped source holds only played buffers, and playing it again would start them over: take them back first.
         bool playing = OpenAl.GetSource(_source, OpenAl.SourceState) == OpenAl.Playing;
-        if (!playing) Reclaim();
+        if (!playing)
+        {
+            Reclaim();
+            if (_started && !RanDry()) return;
+        }
         uint buffer = _ring[(_head + _queued) % RingBuffers];
         fixed (short* pcm = _pcm)
             OpenAl.alBufferData(buffer, OpenAl.FormatStereo16, pcm, count * sizeof(short), AudioSystem.SampleRate);
         OpenAl.alSourceQueueBuffers(_source, 1, &buffer);
-        if (!playing) OpenAl.alSourcePlay(_source);
+        if (!playing)
+        {
+            OpenAl.alSourcePlay(_source);
+            _dryCounted = false;
+        }
         int error = OpenAl.alGetError();
         if (error != OpenAl.NoError)
         {
@@ -171,6 +181,29 @@ public sealed unsafe class OpenAlAudioOutput : IAudioOutput
         _open = true;
     }
 
+    /// <summary>
+    /// The device has played out its queue: the machine stalls longer than the queue lasts, so one more is kept
+    /// (once per stop). False when it went silent instead: a device that went away looks the same, and never comes back.
+    /// </summary>
+    private bool RanDry()
+    {
+        if (_dryCounted) return true;
+        _dryCounted = true;
+        if (!IsConnected())
+        {
+            GoSilent("the device was disconnected");
+            return false;
+        }
+        if (_depth < MaxQueuedBuffers) _depth++;
+        return true;
+    }
+
+    // Source and buffer names belong to a context: another output's (a test's, a tool's) may be current.
+    private void MakeCurrent()
+    {
+        if (OpenAl.alcGetCurrentContext() != _context) OpenAl.alcMakeContextCurrent(_context);
+    }
+
     /// <summary>Takes back the buffers the device has played, so that their names can be filled again.</summary>
     private void Reclaim()
     {
@@ -193,6 +226,8 @@ public sealed unsafe class OpenAlAudioOutput : IAudioOutput
     {
         try
         {
+            nint other = _context != 0 ? OpenAl.alcGetCurrentContext() : 0;
+            if (_context != 0 && other != _context) OpenAl.alcMakeContextCurrent(_context);
             if (_source != 0)
             {
                 uint source = _source;
@@ -203,8 +238,8 @@ public sealed unsafe class OpenAlAudioOutput : IAudioOutput
             }
             if (_context != 0)
             {
-                // A newer output may have made its own context current already.
-                if (OpenAl.alcGetCurrentContext() == _context) OpenAl.alcMakeContextCurrent(0);
+                // Another output's context stays current for it.
+                OpenAl.alcMakeContextCurrent(other != _context ? other : 0);
                 OpenAl.alcDestroyContext(_context);
             }
             if (_device != 0) OpenAl.alcCloseDevice(_device);
