@@ -6,7 +6,8 @@ namespace Waketrail.Engine.Content;
 /// <summary>
 /// Decodes files on worker threads before their first load (images, sounds), so the frame that builds a zone
 /// only picks up the result. What a scene file names is found by walking its text and the templates, animation
-/// files and data assets it names in turn; nothing here touches the world.
+/// files and data assets it names in turn; those parsed trees are kept for their readers, which then need not
+/// parse the files again. Nothing here touches the world.
 /// </summary>
 internal sealed class Prefetcher
 {
@@ -15,6 +16,9 @@ internal sealed class Prefetcher
 
     private readonly ConcurrentDictionary<(int Reader, string File), Task<object?>> _pending = new();
     private readonly ConcurrentDictionary<(int Reader, string File), byte> _loaded = new();
+    private readonly ConcurrentDictionary<string, YamlNode> _parsed = new(StringComparer.Ordinal);
+    // Content files handed to their readers once: their assets are cached, so a later walk need not read them again.
+    private readonly ConcurrentDictionary<string, byte> _parsedTaken = new(StringComparer.Ordinal);
     private readonly Func<string, string[], string?> _resolve;
 
     /// <param name="resolve">Finds the file of a resource path for some extensions, or null; safe on any thread.</param>
@@ -36,34 +40,40 @@ internal sealed class Prefetcher
 
     /// <summary>
     /// Walks a parsed content file on a worker: every text value that names a decodable file starts its decoding;
-    /// every one that names another content file (template, animation, data asset) is read and walked too.
+    /// every one that names another content file (template, animation, data asset) is parsed and walked too, each
+    /// on a worker of its own. Returns once every file it leads to is parsed.
     /// </summary>
-    public void StartReferenced(YamlNode root, Decoder[] decoders, string[] contentExtensions)
+    public void StartReferenced(YamlNode root, Decoder[] decoders, string[] contentExtensions) =>
+        Walk(root, decoders, contentExtensions, new ConcurrentDictionary<string, byte>(StringComparer.Ordinal));
+
+    private void Walk(YamlNode root, Decoder[] decoders, string[] contentExtensions, ConcurrentDictionary<string, byte> seen)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var files = new Stack<YamlNode>();
-        files.Push(root);
-        while (files.Count > 0)
+        List<Task>? inner = null;
+        var nodes = new Stack<YamlNode>();
+        nodes.Push(root);
+        while (nodes.Count > 0)
         {
-            var nodes = new Stack<YamlNode>();
-            nodes.Push(files.Pop());
-            while (nodes.Count > 0)
+            switch (nodes.Pop())
             {
-                switch (nodes.Pop())
-                {
-                    case YamlMappingNode map:
-                        foreach (var (k, v) in map.Children) { nodes.Push(k); nodes.Push(v); }
-                        break;
-                    case YamlSequenceNode seq:
-                        foreach (var item in seq.Children) nodes.Push(item);
-                        break;
-                    case YamlScalarNode { Value: { } value } when LooksLikePath(value) && seen.Add(value):
-                        Start(decoders, value);
-                        if (_resolve(value, contentExtensions) is { } file && ReadQuietly(file) is { } more) files.Push(more);
-                        break;
-                }
+                case YamlMappingNode map:
+                    foreach (var (k, v) in map.Children) { nodes.Push(k); nodes.Push(v); }
+                    break;
+                case YamlSequenceNode seq:
+                    foreach (var item in seq.Children) nodes.Push(item);
+                    break;
+                case YamlScalarNode { Value: { } value } when LooksLikePath(value) && seen.TryAdd(value, 0):
+                    Start(decoders, value);
+                    if (_resolve(value, contentExtensions) is { } file && !_parsedTaken.ContainsKey(file))
+                        (inner ??= new()).Add(Task.Run(() =>
+                        {
+                            if (Parsed(file) is { } more) Walk(more, decoders, contentExtensions, seen);
+                        }));
+                    break;
             }
         }
+        if (inner is null) return;
+        try { Task.WaitAll(inner); }
+        catch (AggregateException) { } // a file the walk cannot follow is read (and reported) by its reader
     }
 
     /// <summary>The decoded asset for the file when one was prefetched (waiting for it if it is still decoding).</summary>
@@ -77,10 +87,33 @@ internal sealed class Prefetcher
         return asset is not null;
     }
 
+    /// <summary>
+    /// The tree of a content file a walk parsed cleanly, handed over once (null when none was parsed: the reader
+    /// then parses the file itself and reports its problems).
+    /// </summary>
+    public YamlNode? TakeParsed(string file)
+    {
+        _parsedTaken[file] = 0;
+        return _parsed.TryRemove(file, out var root) ? root : null;
+    }
+
+    /// <summary>True while a decode started here has not finished (nothing waits for it).</summary>
+    public bool IsDecoding
+    {
+        get
+        {
+            foreach (var (_, task) in _pending)
+                if (!task.IsCompleted) return true;
+            return false;
+        }
+    }
+
     public void Clear()
     {
         _pending.Clear();
         _loaded.Clear();
+        _parsed.Clear();
+        _parsedTaken.Clear();
     }
 
     // A value with a '/' and no spaces might be a resource path ("Sprites/World/ground"); anything else is not tried.
@@ -94,11 +127,16 @@ internal sealed class Prefetcher
         catch (Exception) { return null; }
     }
 
-    private static YamlNode? ReadQuietly(string file)
+    /// <summary>The file's tree, parsed once for the walk and kept for its reader when it parsed without a problem.</summary>
+    private YamlNode? Parsed(string file)
     {
+        if (_parsed.TryGetValue(file, out var known)) return known;
         try
         {
-            return YamlFile.Load(file, new ContentReadContext(file));
+            var context = new ContentReadContext(file);
+            var root = YamlFile.Load(file, context);
+            if (root is not null && context.Diagnostics.Count == 0 && !_parsedTaken.ContainsKey(file)) _parsed.TryAdd(file, root);
+            return root;
         }
         catch (Exception) { return null; }
     }

@@ -76,9 +76,10 @@ public sealed class ResourceLoader
     }
 
     /// <summary>
-    /// A starter, made on the main thread and safe to call from any thread, that begins decoding on workers
-    /// everything a parsed scene names (through its templates and animation files too); null when no reader
-    /// decodes ahead.
+    /// A walk, made on the main thread and safe to run on any thread, that begins decoding on workers everything a
+    /// parsed scene names and parses on workers the templates and animation files it names (through theirs too),
+    /// keeping them for their readers; it returns once every file is parsed and every decode started. Null when
+    /// no reader decodes ahead.
     /// </summary>
     internal Action<YamlDotNet.RepresentationModel.YamlNode>? ReferencedPrefetch()
     {
@@ -90,8 +91,20 @@ public sealed class ResourceLoader
                 if (e.EndsWith(".yaml", StringComparison.Ordinal) && !contentExtensions.Contains(e)) contentExtensions.Add(e);
         var extensions = contentExtensions.ToArray();
         var prefetch = _prefetch;
-        return root => Task.Run(() => prefetch.StartReferenced(root, decoders, extensions));
+        return root => prefetch.StartReferenced(root, decoders, extensions);
     }
+
+    /// <summary>The parsed tree of a content file a prefetch walk read, handed over once; null when there is none.</summary>
+    internal YamlDotNet.RepresentationModel.YamlNode? TakeParsed(string file) => _prefetch.TakeParsed(file);
+
+    /// <summary>True while a decode started ahead has not finished.</summary>
+    internal bool IsDecodingAhead => _prefetch.IsDecoding;
+
+    /// <summary>
+    /// Files read so far (a reader run, or a decoded result taken up): loads spread over frames count these as the
+    /// costly part of their work, the same in every run.
+    /// </summary>
+    internal int FilesRead { get; private set; }
 
     private Prefetcher.Decoder[] Decoders(Type type)
     {
@@ -153,6 +166,7 @@ public sealed class ResourceLoader
                 return ResourceLookup.Found;
             }
             var request = new ResourceRequest(_world, resourcePath, file, type);
+            FilesRead++;
             try
             {
                 if (!_prefetch.TryTake(chosen, file, out asset))

@@ -75,16 +75,17 @@ public sealed class SceneLoadingTests
     public void Building_is_spread_over_frames_by_the_step_budget()
     {
         var world = ContentFixture.NewWorld(out _);
-        world.Scenes.LoadStepsPerFrame = 2; // Small has 4 objects: 4 build steps and 4 bind steps
+        // Small has 4 objects: planning them spends the frame that takes the file up, then 4 build steps and 4 bind steps.
+        world.Scenes.LoadStepsPerFrame = 2;
         var op = world.Scenes.LoadSceneAsync("Small");
         var seen = new List<float>();
-        for (int i = 0; i < 6 && !op.IsDone; i++)
+        for (int i = 0; i < 7 && !op.IsDone; i++)
         {
             world.Frame(Frame);
             seen.Add(op.Progress);
         }
-        Assert.Equal(5, seen.Count);
-        foreach (var (expected, actual) in new[] { 0f, 0.225f, 0.45f, 0.675f, 1f }.Zip(seen)) Assert.Equal(expected, actual, 5);
+        Assert.Equal(6, seen.Count);
+        foreach (var (expected, actual) in new[] { 0f, 0f, 0.225f, 0.45f, 0.675f, 1f }.Zip(seen)) Assert.Equal(expected, actual, 5);
     }
 
     private sealed class Waiter : Behaviour
