@@ -239,6 +239,7 @@ public sealed class ResourceLoader
     public void ClearCache()
     {
         _prefetch.Clear();
+        _found.Clear();
         _cache.Clear();
         _chosen.Clear();
         _missing.Clear();
@@ -320,6 +321,14 @@ public sealed class ResourceLoader
     /// </summary>
     public ResourceLookup Resolve(string resourcePath, string[] extensions, out string file)
     {
+        // A zone's load asks for the same paths many times (the prefetch walk, the plan, the load, the sprite's
+        // texture), and asking the disk is most of a load's time; a file found once is taken as there until the
+        // cache is cleared.
+        if (_found.TryGetValue((resourcePath, extensions), out var known))
+        {
+            file = known;
+            return ResourceLookup.Found;
+        }
         file = string.Empty;
         if (!TryFull(resourcePath, out var full)) return ResourceLookup.Refused;
         foreach (var ext in extensions)
@@ -327,10 +336,14 @@ public sealed class ResourceLoader
             if (!File.Exists(full + ext)) continue;
             if (!StaysInside(full + ext)) return ResourceLookup.Refused;
             file = full + ext;
+            _found[(resourcePath, extensions)] = file;
             return ResourceLookup.Found;
         }
         return ResourceLookup.NotFound;
     }
+
+    // Keyed by the extension list itself: each reader's list is one array.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string[] Extensions), string> _found = new();
 
     private bool TryResolveFolder(string folder, out string dir)
     {
