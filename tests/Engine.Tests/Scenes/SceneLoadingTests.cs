@@ -88,6 +88,30 @@ public sealed class SceneLoadingTests
         foreach (var (expected, actual) in new[] { 0f, 0f, 0.225f, 0.45f, 0.675f, 1f }.Zip(seen)) Assert.Equal(expected, actual, 5);
     }
 
+    [Fact]
+    public void With_a_window_a_spent_frame_time_still_builds_one_step_a_frame_asleep_then_wakes_in_file_order()
+    {
+        var world = new World(new WorldOptions { ContentRoot = ContentFixture.Root, Headless = false });
+        var log = new MemoryLogSink();
+        world.Log.AddSink(log);
+        world.Scenes.LoadTimePerFrame = TimeSpan.Zero;
+        var op = world.Scenes.LoadSceneAsync("Small");
+        world.Frame(Frame); // the file goes to a worker
+        for (int i = 0; i < 200 && op.Scene is null; i++) { Thread.Sleep(1); world.Frame(Frame); }
+        Assert.Equal(0f, op.Progress); // the frame that took the file up read its plan and no more
+        var seen = new List<float>();
+        while (!op.IsDone && seen.Count < 20)
+        {
+            world.Frame(Frame);
+            seen.Add(op.Progress);
+            if (!op.IsDone) Assert.Empty(ContentFixture.Lines(log, "awake"));
+        }
+        // Small's 4 objects: 4 build steps and 4 bind steps, one a frame, activation with the last.
+        Assert.Equal(8, seen.Count);
+        foreach (var (expected, actual) in new[] { 0.1125f, 0.225f, 0.3375f, 0.45f, 0.5625f, 0.675f, 0.7875f, 1f }.Zip(seen)) Assert.Equal(expected, actual, 5);
+        Assert.Equal(["awake First", "awake Second", "awake Second/Child"], ContentFixture.Lines(log, "awake"));
+    }
+
     private sealed class Waiter : Behaviour
     {
         public SceneOperation? Operation;
