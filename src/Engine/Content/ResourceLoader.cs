@@ -79,12 +79,13 @@ public sealed class ResourceLoader
     /// A walk, made on the main thread and safe to run on any thread, that begins decoding on workers everything a
     /// parsed scene names and parses on workers the templates and animation files it names (through theirs too),
     /// keeping them for their readers; it returns once every file is parsed and every decode started. Null when
-    /// no reader decodes ahead.
+    /// no reader decodes ahead. Without <paramref name="decode"/> the walk only parses (what is read well before
+    /// its load holds no images).
     /// </summary>
-    internal Action<YamlDotNet.RepresentationModel.YamlNode>? ReferencedPrefetch()
+    internal Action<YamlDotNet.RepresentationModel.YamlNode>? ReferencedPrefetch(bool decode = true)
     {
-        var decoders = Decoders(typeof(object));
-        if (decoders.Length == 0) return null;
+        var decoders = decode ? Decoders(typeof(object)) : [];
+        if (decode && decoders.Length == 0) return null;
         var contentExtensions = new List<string>();
         foreach (var r in _readers)
             foreach (var e in r.Extensions)

@@ -162,8 +162,33 @@ public sealed partial class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Starts reading a scene file on a worker well before it is loaded (the next zone while this one is played):
+    /// the file and the templates and animation files it names are parsed, nothing is decoded or built. A later
+    /// load of it then waits for no parsing; it still takes the file up in the same frame as without this, so a
+    /// run loads in the same frames either way. Nothing happens for a scene read before or one not found.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (!FindSceneFile(name, out var path, out var file) || _plans.ContainsKey(path) || _prepared.ContainsKey(path)) return;
+        var diag = ContentReadContext.ForFile(_world.Resources.ContentRoot, file);
+        var parse = _world.Resources.ReferencedPrefetch(decode: false);
+        _prepared[path] = (Task.Run(() =>
+        {
+            var root = YamlFile.Load(file, diag);
+            if (root is not null) parse?.Invoke(root);
+            return root;
+        }), diag);
+    }
+
+    private readonly Dictionary<string, (Task<YamlNode?> Reading, ContentReadContext Errors)> _prepared = new(StringComparer.Ordinal);
+
     /// <summary>Forgets parsed scene files, so the next load reads them again.</summary>
-    public void ClearSceneCache() => _plans.Clear();
+    public void ClearSceneCache()
+    {
+        _plans.Clear();
+        _prepared.Clear();
+    }
 
     private SceneOperation Failed(SceneOperationKind kind, string name, string message)
     {
@@ -217,7 +242,16 @@ public sealed partial class SceneManager
                     Fail(op, errors, fileOrReason);
                     return;
                 }
-                if (!_plans.TryGetValue(job.ResourcePath, out plan))
+                if (!_plans.TryGetValue(job.ResourcePath, out plan) && _prepared.Remove(job.ResourcePath, out var prepared))
+                {
+                    // Read ahead: what it names starts decoding now.
+                    job.Reading = prepared.Reading;
+                    job.ReadingErrors = prepared.Errors;
+                    if (_world.Resources.ReferencedPrefetch() is { } decode)
+                        job.Walking = prepared.Reading.ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result is { } root) decode(root); }, TaskScheduler.Default);
+                    return;
+                }
+                if (plan is null)
                 {
                     // Parsing the text is the slow part of a first load and needs nothing of the world, so a
                     // worker does it while frames go on.
