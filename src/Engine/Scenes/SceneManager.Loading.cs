@@ -176,7 +176,7 @@ public sealed partial class SceneManager
         _prepared[path] = (Task.Run(() =>
         {
             var root = YamlFile.Load(file, diag);
-            if (root is not null) parse?.Invoke(root);
+            if (root is not null && parse is not null) Task.Run(() => parse(root));
             return root;
         }), diag);
     }

@@ -112,6 +112,37 @@ public sealed class SceneLoadingTests
         Assert.Equal(["awake First", "awake Second", "awake Second/Child"], ContentFixture.Lines(log, "awake"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_read_ahead_loads_in_the_same_frames_as_one_that_is_not(bool prepared)
+    {
+        var world = ContentFixture.NewWorld(out var log);
+        if (prepared) world.Scenes.PrepareScene("Small");
+        var op = world.Scenes.LoadSceneAsync("Small");
+        world.Frame(Frame);
+        Assert.False(op.IsDone);
+        world.Frame(Frame);
+        Assert.True(op.Succeeded);
+        Assert.Equal(["First", "Second", "Third"], op.Scene!.GetRootGameObjects().Select(g => g.Name));
+        Assert.Equal(["awake First", "awake Second", "awake Second/Child"], ContentFixture.Lines(log, "awake"));
+    }
+
+    [Fact]
+    public void Clearing_the_scene_cache_drops_what_was_read_ahead()
+    {
+        using var content = new TempContent(("Scenes/A.yaml", "- name: Old\n"));
+        var world = ContentFixture.NewWorld(out _, content.Root);
+        world.Scenes.PrepareScene("A");
+        Thread.Sleep(50);
+        content.Write("Scenes/A.yaml", "- name: New\n");
+        world.Scenes.ClearSceneCache();
+        var op = world.Scenes.LoadSceneAsync("A");
+        world.Frame(Frame);
+        world.Frame(Frame);
+        Assert.Equal(["New"], op.Scene!.GetRootGameObjects().Select(g => g.Name));
+    }
+
     private sealed class Waiter : Behaviour
     {
         public SceneOperation? Operation;
