@@ -39,41 +39,70 @@ internal sealed class Prefetcher
     }
 
     /// <summary>
-    /// Walks a parsed content file on a worker: every text value that names a decodable file starts its decoding;
-    /// every one that names another content file (template, animation, data asset) is parsed and walked too, each
-    /// on a worker of its own. Returns once every file it leads to is parsed.
+    /// Walks a parsed content file: every text value that names a decodable file starts its decoding; every one
+    /// that names another content file (template, animation, data asset) is parsed and walked too, each on a
+    /// worker of its own. The task ends once every file it leads to is parsed (no thread waits for that).
     /// </summary>
-    public void StartReferenced(YamlNode root, Decoder[] decoders, string[] contentExtensions) =>
-        Walk(root, decoders, contentExtensions, new ConcurrentDictionary<string, byte>(StringComparer.Ordinal));
-
-    private void Walk(YamlNode root, Decoder[] decoders, string[] contentExtensions, ConcurrentDictionary<string, byte> seen)
+    public Task StartReferenced(YamlNode root, Decoder[] decoders, string[] contentExtensions)
     {
-        List<Task>? inner = null;
-        var nodes = new Stack<YamlNode>();
-        nodes.Push(root);
-        while (nodes.Count > 0)
+        var walk = new Walk(this, decoders, contentExtensions);
+        walk.Visit(root);
+        return walk.Done.Task;
+    }
+
+    /// <summary>One walk: the values seen, and the files still being parsed or walked.</summary>
+    private sealed class Walk(Prefetcher owner, Decoder[] decoders, string[] contentExtensions)
+    {
+        private readonly ConcurrentDictionary<string, byte> _seen = new(StringComparer.Ordinal);
+        private int _open = 1;
+
+        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Visit(YamlNode root)
         {
-            switch (nodes.Pop())
+            try
             {
-                case YamlMappingNode map:
-                    foreach (var (k, v) in map.Children) { nodes.Push(k); nodes.Push(v); }
-                    break;
-                case YamlSequenceNode seq:
-                    foreach (var item in seq.Children) nodes.Push(item);
-                    break;
-                case YamlScalarNode { Value: { } value } when LooksLikePath(value) && seen.TryAdd(value, 0):
-                    Start(decoders, value);
-                    if (_resolve(value, contentExtensions) is { } file && !_parsedTaken.ContainsKey(file))
-                        (inner ??= new()).Add(Task.Run(() =>
-                        {
-                            if (Parsed(file) is { } more) Walk(more, decoders, contentExtensions, seen);
-                        }));
-                    break;
+                var nodes = new Stack<YamlNode>();
+                nodes.Push(root);
+                while (nodes.Count > 0)
+                {
+                    switch (nodes.Pop())
+                    {
+                        case YamlMappingNode map:
+                            foreach (var (k, v) in map.Children) { nodes.Push(k); nodes.Push(v); }
+                            break;
+                        case YamlSequenceNode seq:
+                            foreach (var item in seq.Children) nodes.Push(item);
+                            break;
+                        case YamlScalarNode { Value: { } value } when LooksLikePath(value) && _seen.TryAdd(value, 0):
+                            owner.Start(decoders, value);
+                            if (owner._resolve(value, contentExtensions) is { } file && !owner._parsedTaken.ContainsKey(file))
+                            {
+                                Interlocked.Increment(ref _open);
+                                Task.Run(() =>
+                                {
+                                    if (owner.Parsed(file) is { } more) Visit(more);
+                                    else Leave();
+                                });
+                            }
+                            break;
+                    }
+                }
+            }
+            catch (Exception)
+            {
+                // A file the walk cannot follow is read (and reported) by its reader.
+            }
+            finally
+            {
+                Leave();
             }
         }
-        if (inner is null) return;
-        try { Task.WaitAll(inner); }
-        catch (AggregateException) { } // a file the walk cannot follow is read (and reported) by its reader
+
+        private void Leave()
+        {
+            if (Interlocked.Decrement(ref _open) == 0) Done.TrySetResult();
+        }
     }
 
     /// <summary>The decoded asset for the file when one was prefetched (waiting for it if it is still decoding).</summary>

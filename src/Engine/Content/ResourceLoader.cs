@@ -78,11 +78,11 @@ public sealed class ResourceLoader
     /// <summary>
     /// A walk, made on the main thread and safe to run on any thread, that begins decoding on workers everything a
     /// parsed scene names and parses on workers the templates and animation files it names (through theirs too),
-    /// keeping them for their readers; it returns once every file is parsed and every decode started. Null when
+    /// keeping them for their readers; its task ends once every file is parsed and every decode started. Null when
     /// no reader decodes ahead. Without <paramref name="decode"/> the walk only parses (what is read well before
     /// its load holds no images).
     /// </summary>
-    internal Action<YamlDotNet.RepresentationModel.YamlNode>? ReferencedPrefetch(bool decode = true)
+    internal Func<YamlDotNet.RepresentationModel.YamlNode, Task>? ReferencedPrefetch(bool decode = true)
     {
         var decoders = decode ? Decoders(typeof(object)) : [];
         if (decode && decoders.Length == 0) return null;

@@ -176,7 +176,7 @@ public sealed partial class SceneManager
         _prepared[path] = (Task.Run(() =>
         {
             var root = YamlFile.Load(file, diag);
-            if (root is not null && parse is not null) Task.Run(() => parse(root));
+            if (root is not null) parse?.Invoke(root);
             return root;
         }), diag);
     }
@@ -248,7 +248,7 @@ public sealed partial class SceneManager
                     job.Reading = prepared.Reading;
                     job.ReadingErrors = prepared.Errors;
                     if (_world.Resources.ReferencedPrefetch() is { } decode)
-                        job.Walking = prepared.Reading.ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result is { } root) decode(root); }, TaskScheduler.Default);
+                        job.Walking = prepared.Reading.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is { } root ? decode(root) : Task.CompletedTask, TaskScheduler.Default).Unwrap();
                     return;
                 }
                 if (plan is null)
@@ -263,7 +263,7 @@ public sealed partial class SceneManager
                     job.Reading = Task.Run(() =>
                     {
                         var root = YamlFile.Load(fileOrReason, diag);
-                        if (root is not null && prefetch is not null) job.Walking = Task.Run(() => prefetch(root));
+                        if (root is not null) job.Walking = prefetch?.Invoke(root);
                         return root;
                     });
                     return;

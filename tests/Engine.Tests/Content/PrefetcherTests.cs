@@ -27,7 +27,7 @@ public sealed class PrefetcherTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_walk_decodes_what_it_names_through_its_templates_and_each_file_once()
+    public async Task A_scene_walk_decodes_what_it_names_through_its_templates_and_each_file_once()
     {
         var decoded = new ConcurrentBag<string>();
         string? Resolve(string path, string[] exts)
@@ -40,14 +40,14 @@ public sealed class PrefetcherTests : IDisposable
         var decoders = new[] { new Prefetcher.Decoder(7, [".png"], (file, path) => { decoded.Add(path); return path; }) };
         var root = YamlFile.Load(Path.Combine(_root, "Scenes", "S.yaml"), new ContentReadContext("S.yaml"))!;
 
-        prefetcher.StartReferenced(root, decoders, [".yaml"]);
+        await prefetcher.StartReferenced(root, decoders, [".yaml"]);
         Assert.True(prefetcher.TryTake(7, Path.Combine(_root, "Sprites", "a.png"), out var a));
         Assert.True(prefetcher.TryTake(7, Path.Combine(_root, "Sprites", "b.png"), out var b));
         Assert.Equal(("Sprites/a", "Sprites/b"), (a, b));
         Assert.False(prefetcher.TryTake(7, Path.Combine(_root, "Sprites", "unused.png"), out _));
 
         // Taken once: a second walk of the same scene decodes nothing again.
-        prefetcher.StartReferenced(root, decoders, [".yaml"]);
+        await prefetcher.StartReferenced(root, decoders, [".yaml"]);
         Assert.Equal(["Sprites/a", "Sprites/b"], decoded.OrderBy(p => p, StringComparer.Ordinal));
     }
 
@@ -65,11 +65,11 @@ public sealed class PrefetcherTests : IDisposable
     }
 
     [Fact]
-    public void A_walk_keeps_the_templates_it_parsed_for_their_reader_once()
+    public async Task A_walk_keeps_the_templates_it_parsed_for_their_reader_once()
     {
         var loader = new World(new WorldOptions { ContentRoot = _root }).Resources;
         var template = Path.Combine(_root, "Templates", "T.yaml");
-        loader.ReferencedPrefetch()!(YamlFile.Load(Path.Combine(_root, "Scenes", "S.yaml"), new ContentReadContext("S.yaml"))!);
+        await loader.ReferencedPrefetch()!(YamlFile.Load(Path.Combine(_root, "Scenes", "S.yaml"), new ContentReadContext("S.yaml"))!);
         var kept = Assert.IsType<YamlDotNet.RepresentationModel.YamlMappingNode>(loader.TakeParsed(template));
         Assert.Equal("T", kept.Children[new YamlDotNet.RepresentationModel.YamlScalarNode("name")].ToString());
         Assert.Null(loader.TakeParsed(template));
@@ -107,7 +107,7 @@ public sealed class PrefetcherTests : IDisposable
         Assert.Equal(headless, op.IsDone);
         Assert.Equal(headless, op.Scene is not null);
         gate.Set();
-        for (int i = 0; i < 500 && !op.IsDone; i++) { world.Frame(1f / 60f); Thread.Sleep(1); }
+        for (int i = 0; i < 5000 && !op.IsDone; i++) { world.Frame(1f / 60f); Thread.Sleep(1); }
         Assert.True(op.Succeeded);
     }
 }

@@ -97,7 +97,8 @@ public sealed class SceneLoadingTests
         world.Scenes.LoadTimePerFrame = TimeSpan.Zero;
         var op = world.Scenes.LoadSceneAsync("Small");
         world.Frame(Frame); // the file goes to a worker
-        for (int i = 0; i < 200 && op.Scene is null; i++) { Thread.Sleep(1); world.Frame(Frame); }
+        for (int i = 0; i < 5000 && op.Scene is null; i++) { Thread.Sleep(1); world.Frame(Frame); }
+        Assert.NotNull(op.Scene);
         Assert.Equal(0f, op.Progress); // the frame that took the file up read its plan and no more
         var seen = new List<float>();
         while (!op.IsDone && seen.Count < 20)
