@@ -202,6 +202,7 @@ public sealed partial class SceneManager
     {
         // Operations asked for while these run (from Awake or OnDestroy) wait for the next frame's end.
         int count = _jobs.Count;
+        if (count == 0) return;
         if (CountsSteps) _budget.StartSteps(LoadStepsPerFrame);
         else _budget.StartTime(LoadTimePerFrame);
         bool earlierLoadWaiting = false;
