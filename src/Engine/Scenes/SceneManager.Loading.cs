@@ -243,7 +243,8 @@ public sealed partial class SceneManager
                     Fail(op, errors, fileOrReason);
                     return;
                 }
-                if (!_plans.TryGetValue(job.ResourcePath, out plan) && _prepared.Remove(job.ResourcePath, out var prepared))
+                bool cached = _plans.TryGetValue(job.ResourcePath, out plan);
+                if (_prepared.Remove(job.ResourcePath, out var prepared) && !cached)
                 {
                     // Read ahead: what it names starts decoding now.
                     job.Reading = prepared.Reading;
