@@ -65,17 +65,17 @@ internal static class GameLauncher
     /// Opens the sound device on a worker while the world boots (OpenAL's start takes tens of milliseconds); the
     /// window's run takes it up. What the device reports is kept and written to the world's log from the main thread.
     /// </summary>
-    public static Task<(MonoGameAudioOutput Output, MemoryLogSink Notes)> OpenAudioOutput() => Task.Run(() =>
+    public static Task<(OpenAlAudioOutput Output, MemoryLogSink Notes)> OpenAudioOutput() => Task.Run(() =>
     {
         var notes = new MemoryLogSink();
         var log = new Logger();
         log.AddSink(notes);
-        return (new MonoGameAudioOutput(log), notes);
+        return (new OpenAlAudioOutput(log), notes);
     });
 
     /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
     public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr, InputRecorder? recorder = null,
-        Task<(MonoGameAudioOutput Output, MemoryLogSink Notes)>? audio = null)
+        Task<(OpenAlAudioOutput Output, MemoryLogSink Notes)>? audio = null)
     {
         var (output, notes) = (audio ?? OpenAudioOutput()).GetAwaiter().GetResult();
         foreach (var (level, message) in notes.Entries) world.Log.Write(level, message);
