@@ -225,6 +225,8 @@ public sealed class Transform : Component
             roots.Insert(Math.Clamp(index, 0, roots.Count), GameObject);
         }
         GameObject.World.MarkOrderDirty();
+        // Sibling order is drawing and hit order under a canvas, and hierarchy order among canvases.
+        GameObject.World.Rendering.UiChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
