@@ -204,7 +204,7 @@ public sealed partial class World
         for (int i = 1; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.IsOn) continue;
-            var callbacks = CallbackTable.For(b.GetType());
+            var callbacks = b.Callbacks;
             if (callbacks.HasUpdate) _updateList.Add(b);
             if (callbacks.HasFixedUpdate) _fixedList.Add(b);
             if (callbacks.HasLateUpdate) _lateList.Add(b);
