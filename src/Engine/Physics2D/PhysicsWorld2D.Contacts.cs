@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (target.Destroyed || !target.ActiveInHierarchy) return;
         // A trigger stays every step: most objects have nothing listening for that.
-        if (kind == ContactEventKind.Stay && !HasStayReceiver(target)) return;
+        if (kind == ContactEventKind.Stay && !target.ListensForTriggerStay) return;
         _receivers.Clear();
         target.GetComponents(_receivers);
         var other = asA ? rec.B : rec.A;
@@ -176,14 +176,6 @@ public sealed partial class PhysicsWorld2D
             }
         }
         _receivers.Clear();
-    }
-
-    private static bool HasStayReceiver(GameObject target)
-    {
-        var comps = target.Components;
-        for (int i = 1; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b.Callbacks.HasTriggerStay) return true;
-        return false;
     }
 
     internal bool IsTouching(Collider2D a, Collider2D b)
