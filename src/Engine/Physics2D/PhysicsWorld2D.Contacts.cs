@@ -151,6 +151,7 @@ public sealed partial class PhysicsWorld2D
         {
             var b = _receivers[i];
             if (b.Destroyed || !b.Awoken) continue;
+            if (kind == ContactEventKind.Stay && !b.Callbacks.HasTriggerStay) continue;
             string name = "";
             try
             {
