@@ -22,7 +22,7 @@ internal sealed class YamlContent
     {
         var yc = new YamlContent(request);
         root = null;
-        var node = YamlFile.Load(request.FilePath, request.Context);
+        var node = request.ReadYaml();
         if (request.Context.HasErrors) return yc;
         if (node is null) yc.Context.Error(1, 1, "the file is empty; expected a mapping");
         else if (node is YamlMappingNode map) root = map;

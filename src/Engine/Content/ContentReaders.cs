@@ -18,7 +18,7 @@ internal static class ContentReaders
 
     private static Template? ReadTemplate(ResourceRequest request)
     {
-        var plan = PlanReader.ReadTemplate(request.World, request.FilePath, request.Context);
+        var plan = PlanReader.ReadTemplate(request.World, request.ReadYaml(), request.Context);
         return plan is null ? null : new Template(request.World, request.ResourcePath, plan);
     }
 }

@@ -11,11 +11,10 @@ internal static class DataAssetReader
     public const string Extension = ".asset.yaml";
 
     public static DataAsset? Read(ResourceRequest request) =>
-        Read(request.World, request.FilePath, request.RequestedType, request.Context);
+        Read(request.World, request.ReadYaml(), request.RequestedType, request.Context);
 
-    public static DataAsset? Read(World world, string fullPath, Type requested, ContentReadContext diag)
+    private static DataAsset? Read(World world, YamlNode? root, Type requested, ContentReadContext diag)
     {
-        var root = YamlFile.Load(fullPath, diag);
         if (diag.HasErrors) return null;
         if (root is not YamlMappingNode map)
         {

@@ -61,6 +61,28 @@ internal sealed class PlanBuilder
         return done;
     }
 
+    /// <summary>
+    /// Works until the frame's budget is spent: a step costs one, and each file it had to read
+    /// (a controller, an image) costs <see cref="FileReadSteps"/> more, as reading is most of a step's time.
+    /// Returns the steps done.
+    /// </summary>
+    public int Step(LoadBudget budget)
+    {
+        var loader = _world.Resources;
+        int done = 0;
+        while (!IsFinished && !budget.IsSpent)
+        {
+            int read = loader.FilesRead;
+            Step(1);
+            budget.Use(1 + (loader.FilesRead - read) * FileReadSteps);
+            done++;
+        }
+        return done;
+    }
+
+    /// <summary>What reading one file counts for in a step budget: about the time of this many plain steps.</summary>
+    public const int FileReadSteps = 50;
+
     /// <summary>Builds everything at once.</summary>
     public void Run()
     {

@@ -55,10 +55,9 @@ internal sealed partial class PlanReader
         });
     }
 
-    /// <summary>Reads a template file (one object tree); null when it has errors.</summary>
-    public static BuildPlan? ReadTemplate(World world, string fullPath, ContentReadContext diag)
+    /// <summary>Reads a template (one object tree) from its parsed file; null when it has errors.</summary>
+    public static BuildPlan? ReadTemplate(World world, YamlNode? root, ContentReadContext diag)
     {
-        var root = YamlFile.Load(fullPath, diag);
         if (diag.HasErrors) return null;
         if (root is not YamlMappingNode)
         {

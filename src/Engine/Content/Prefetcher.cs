@@ -6,7 +6,8 @@ namespace Waketrail.Engine.Content;
 /// <summary>
 /// Decodes files on worker threads before their first load (images, sounds), so the frame that builds a zone
 /// only picks up the result. What a scene file names is found by walking its text and the templates, animation
-/// files and data assets it names in turn; nothing here touches the world.
+/// files and data assets it names in turn; those parsed trees are kept for their readers, which then need not
+/// parse the files again. Nothing here touches the world.
 /// </summary>
 internal sealed class Prefetcher
 {
@@ -15,6 +16,9 @@ internal sealed class Prefetcher
 
     private readonly ConcurrentDictionary<(int Reader, string File), Task<object?>> _pending = new();
     private readonly ConcurrentDictionary<(int Reader, string File), byte> _loaded = new();
+    private readonly ConcurrentDictionary<string, YamlNode> _parsed = new(StringComparer.Ordinal);
+    // Content files handed to their readers once: their assets are cached, so a later walk need not read them again.
+    private readonly ConcurrentDictionary<string, byte> _parsedTaken = new(StringComparer.Ordinal);
     private readonly Func<string, string[], string?> _resolve;
 
     /// <param name="resolve">Finds the file of a resource path for some extensions, or null; safe on any thread.</param>
@@ -35,34 +39,69 @@ internal sealed class Prefetcher
     }
 
     /// <summary>
-    /// Walks a parsed content file on a worker: every text value that names a decodable file starts its decoding;
-    /// every one that names another content file (template, animation, data asset) is read and walked too.
+    /// Walks a parsed content file: every text value that names a decodable file starts its decoding; every one
+    /// that names another content file (template, animation, data asset) is parsed and walked too, each on a
+    /// worker of its own. The task ends once every file it leads to is parsed (no thread waits for that).
     /// </summary>
-    public void StartReferenced(YamlNode root, Decoder[] decoders, string[] contentExtensions)
+    public Task StartReferenced(YamlNode root, Decoder[] decoders, string[] contentExtensions)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var files = new Stack<YamlNode>();
-        files.Push(root);
-        while (files.Count > 0)
+        var walk = new Walk(this, decoders, contentExtensions);
+        walk.Visit(root);
+        return walk.Done.Task;
+    }
+
+    /// <summary>One walk: the values seen, and the files still being parsed or walked.</summary>
+    private sealed class Walk(Prefetcher owner, Decoder[] decoders, string[] contentExtensions)
+    {
+        private readonly ConcurrentDictionary<string, byte> _seen = new(StringComparer.Ordinal);
+        private int _open = 1;
+
+        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Visit(YamlNode root)
         {
-            var nodes = new Stack<YamlNode>();
-            nodes.Push(files.Pop());
-            while (nodes.Count > 0)
+            try
             {
-                switch (nodes.Pop())
+                var nodes = new Stack<YamlNode>();
+                nodes.Push(root);
+                while (nodes.Count > 0)
                 {
-                    case YamlMappingNode map:
-                        foreach (var (k, v) in map.Children) { nodes.Push(k); nodes.Push(v); }
-                        break;
-                    case YamlSequenceNode seq:
-                        foreach (var item in seq.Children) nodes.Push(item);
-                        break;
-                    case YamlScalarNode { Value: { } value } when LooksLikePath(value) && seen.Add(value):
-                        Start(decoders, value);
-                        if (_resolve(value, contentExtensions) is { } file && ReadQuietly(file) is { } more) files.Push(more);
-                        break;
+                    switch (nodes.Pop())
+                    {
+                        case YamlMappingNode map:
+                            foreach (var (k, v) in map.Children) { nodes.Push(k); nodes.Push(v); }
+                            break;
+                        case YamlSequenceNode seq:
+                            foreach (var item in seq.Children) nodes.Push(item);
+                            break;
+                        case YamlScalarNode { Value: { } value } when LooksLikePath(value) && _seen.TryAdd(value, 0):
+                            owner.Start(decoders, value);
+                            if (owner._resolve(value, contentExtensions) is { } file && !owner._parsedTaken.ContainsKey(file))
+                            {
+                                Interlocked.Increment(ref _open);
+                                Task.Run(() =>
+                                {
+                                    if (owner.Parsed(file) is { } more) Visit(more);
+                                    else Leave();
+                                });
+                            }
+                            break;
+                    }
                 }
             }
+            catch (Exception)
+            {
+                // A file the walk cannot follow is read (and reported) by its reader.
+            }
+            finally
+            {
+                Leave();
+            }
+        }
+
+        private void Leave()
+        {
+            if (Interlocked.Decrement(ref _open) == 0) Done.TrySetResult();
         }
     }
 
@@ -77,10 +116,33 @@ internal sealed class Prefetcher
         return asset is not null;
     }
 
+    /// <summary>
+    /// The tree of a content file a walk parsed cleanly, handed over once (null when none was parsed: the reader
+    /// then parses the file itself and reports its problems).
+    /// </summary>
+    public YamlNode? TakeParsed(string file)
+    {
+        _parsedTaken[file] = 0;
+        return _parsed.TryRemove(file, out var root) ? root : null;
+    }
+
+    /// <summary>True while a decode started here has not finished (nothing waits for it).</summary>
+    public bool IsDecoding
+    {
+        get
+        {
+            foreach (var (_, task) in _pending)
+                if (!task.IsCompleted) return true;
+            return false;
+        }
+    }
+
     public void Clear()
     {
         _pending.Clear();
         _loaded.Clear();
+        _parsed.Clear();
+        _parsedTaken.Clear();
     }
 
     // A value with a '/' and no spaces might be a resource path ("Sprites/World/ground"); anything else is not tried.
@@ -94,11 +156,16 @@ internal sealed class Prefetcher
         catch (Exception) { return null; }
     }
 
-    private static YamlNode? ReadQuietly(string file)
+    /// <summary>The file's tree, parsed once for the walk and kept for its reader when it parsed without a problem.</summary>
+    private YamlNode? Parsed(string file)
     {
+        if (_parsed.TryGetValue(file, out var known)) return known;
         try
         {
-            return YamlFile.Load(file, new ContentReadContext(file));
+            var context = new ContentReadContext(file);
+            var root = YamlFile.Load(file, context);
+            if (root is not null && context.Diagnostics.Count == 0 && !_parsedTaken.ContainsKey(file)) _parsed.TryAdd(file, root);
+            return root;
         }
         catch (Exception) { return null; }
     }

@@ -76,22 +76,36 @@ public sealed class ResourceLoader
     }
 
     /// <summary>
-    /// A starter, made on the main thread and safe to call from any thread, that begins decoding on workers
-    /// everything a parsed scene names (through its templates and animation files too); null when no reader
-    /// decodes ahead.
+    /// A walk, made on the main thread and safe to run on any thread, that begins decoding on workers everything a
+    /// parsed scene names and parses on workers the templates and animation files it names (through theirs too),
+    /// keeping them for their readers; its task ends once every file is parsed and every decode started. Null when
+    /// no reader decodes ahead. Without <paramref name="decode"/> the walk only parses (what is read well before
+    /// its load holds no images).
     /// </summary>
-    internal Action<YamlDotNet.RepresentationModel.YamlNode>? ReferencedPrefetch()
+    internal Func<YamlDotNet.RepresentationModel.YamlNode, Task>? ReferencedPrefetch(bool decode = true)
     {
-        var decoders = Decoders(typeof(object));
-        if (decoders.Length == 0) return null;
+        var decoders = decode ? Decoders(typeof(object)) : [];
+        if (decode && decoders.Length == 0) return null;
         var contentExtensions = new List<string>();
         foreach (var r in _readers)
             foreach (var e in r.Extensions)
                 if (e.EndsWith(".yaml", StringComparison.Ordinal) && !contentExtensions.Contains(e)) contentExtensions.Add(e);
         var extensions = contentExtensions.ToArray();
         var prefetch = _prefetch;
-        return root => Task.Run(() => prefetch.StartReferenced(root, decoders, extensions));
+        return root => prefetch.StartReferenced(root, decoders, extensions);
     }
+
+    /// <summary>The parsed tree of a content file a prefetch walk read, handed over once; null when there is none.</summary>
+    internal YamlDotNet.RepresentationModel.YamlNode? TakeParsed(string file) => _prefetch.TakeParsed(file);
+
+    /// <summary>True while a decode started ahead has not finished.</summary>
+    internal bool IsDecodingAhead => _prefetch.IsDecoding;
+
+    /// <summary>
+    /// Files read so far (a reader run, or a decoded result taken up): loads spread over frames count these as the
+    /// costly part of their work, the same in every run.
+    /// </summary>
+    internal int FilesRead { get; private set; }
 
     private Prefetcher.Decoder[] Decoders(Type type)
     {
@@ -153,6 +167,7 @@ public sealed class ResourceLoader
                 return ResourceLookup.Found;
             }
             var request = new ResourceRequest(_world, resourcePath, file, type);
+            FilesRead++;
             try
             {
                 if (!_prefetch.TryTake(chosen, file, out asset))
@@ -225,6 +240,7 @@ public sealed class ResourceLoader
     public void ClearCache()
     {
         _prefetch.Clear();
+        _found.Clear();
         _cache.Clear();
         _chosen.Clear();
         _missing.Clear();
@@ -306,6 +322,14 @@ public sealed class ResourceLoader
     /// </summary>
     public ResourceLookup Resolve(string resourcePath, string[] extensions, out string file)
     {
+        // A zone's load asks for the same paths many times (the prefetch walk, the plan, the load, the sprite's
+        // texture), and asking the disk is most of a load's time; a file found once is taken as there until the
+        // cache is cleared.
+        if (_found.TryGetValue((resourcePath, extensions), out var known))
+        {
+            file = known;
+            return ResourceLookup.Found;
+        }
         file = string.Empty;
         if (!TryFull(resourcePath, out var full)) return ResourceLookup.Refused;
         foreach (var ext in extensions)
@@ -313,10 +337,14 @@ public sealed class ResourceLoader
             if (!File.Exists(full + ext)) continue;
             if (!StaysInside(full + ext)) return ResourceLookup.Refused;
             file = full + ext;
+            _found[(resourcePath, extensions)] = file;
             return ResourceLookup.Found;
         }
         return ResourceLookup.NotFound;
     }
+
+    // Keyed by the extension list itself: each reader's list is one array.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string[] Extensions), string> _found = new();
 
     private bool TryResolveFolder(string folder, out string dir)
     {

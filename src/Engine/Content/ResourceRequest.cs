@@ -29,6 +29,9 @@ public sealed class ResourceRequest
     /// <summary>The file as shown in messages: relative to the content root.</summary>
     public string DisplayPath => Context.File;
 
+    /// <summary>The file's YAML tree: the one a prefetch walk already parsed, else parsed now (problems go to <see cref="Context"/>).</summary>
+    internal YamlDotNet.RepresentationModel.YamlNode? ReadYaml() => World.Resources.TakeParsed(FilePath) ?? YamlFile.Load(FilePath, Context);
+
     public byte[] ReadBytes() => File.ReadAllBytes(FilePath);
     public string ReadText() => File.ReadAllText(FilePath);
     public Stream Open() => File.OpenRead(FilePath);

@@ -31,7 +31,9 @@ public sealed class RenderSystem
         _builder = new RenderListBuilder(world, this);
         _pointer = new UiPointer(world, _builder);
         _particleSeed = (uint)world.Options.Seed * 2654435761u ^ 0x9E3779B9u;
-        world.Resources.Register<Texture>(SpriteAssets.TextureExtensions, SpriteAssets.ReadTexture, SpriteAssets.DecodeAhead);
+        // Headless, nothing draws: what is read ahead of an image is its size, the pixels only if asked for.
+        world.Resources.Register<Texture>(SpriteAssets.TextureExtensions, SpriteAssets.ReadTexture,
+            world.Options.Headless ? SpriteAssets.ReadSizeAhead : SpriteAssets.DecodeAhead);
         world.Resources.Register<Sprite>(SpriteAssets.SpriteExtensions, SpriteAssets.ReadSprite);
         world.Resources.Register<Font>(Font.Extensions, Font.Read);
     }

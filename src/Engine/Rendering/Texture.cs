@@ -19,6 +19,15 @@ public sealed class Texture
         Name = name;
     }
 
+    /// <summary>A texture of an image file whose pixels are decoded from it the first time they are asked for.</summary>
+    internal Texture(int width, int height, string name, string sourceFile)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        SourceFile = sourceFile;
+    }
+
     private byte[]? _pixels;
 
     public int Width { get; }
@@ -27,7 +36,7 @@ public sealed class Texture
     /// <summary>The resource path it was loaded from, or a name given in code.</summary>
     public string Name { get; }
 
-    /// <summary>RGBA bytes, straight alpha, top row first; read from the image file again after <see cref="TakePixels"/>.</summary>
+    /// <summary>RGBA bytes, straight alpha, top row first; read from the image file after <see cref="TakePixels"/> (or when only the size was read).</summary>
     internal byte[] Pixels => _pixels ??= SpriteAssets.DecodeAgain(SourceFile!, Width, Height, Name);
 
     /// <summary>The image file it was decoded from; only such a texture can give its pixels away.</summary>

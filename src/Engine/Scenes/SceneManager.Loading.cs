@@ -6,11 +6,13 @@ namespace Waketrail.Engine.Scenes;
 
 /// <summary>
 /// Scene loading. Loads and unloads asked for during a frame run at that frame's end (step 11), in the order
-/// asked. An additive load finds its file; a file not read before is parsed on a worker and taken up at the
-/// next frame's end (headless, always then; with a window, once the worker is done). It then builds its
-/// objects asleep, <see cref="LoadStepsPerFrame"/> steps a frame, waits at 0.9 while activation is held back,
-/// and at activation joins the loaded scenes and wakes its objects (Awake, OnEnable) in file order.
-/// Loads activate in the order they were asked for.
+/// asked. An additive load finds its file; a file not read before is parsed on a worker, together with the
+/// templates and animation files it names (their images and sounds start decoding on other workers), and taken
+/// up at the next frame's end (headless, always then; with a window, once the worker and the decodes are done).
+/// The frame that takes it up reads its plan. It then builds its objects asleep, as much a frame as the budget
+/// allows (<see cref="LoadTimePerFrame"/> with a window, <see cref="LoadStepsPerFrame"/> steps headless or
+/// repeatable), waits at 0.9 while activation is held back, and at activation joins the loaded scenes and wakes
+/// its objects (Awake, OnEnable) in file order. Loads activate in the order they were asked for.
 /// </summary>
 public sealed partial class SceneManager
 {
@@ -30,15 +32,33 @@ public sealed partial class SceneManager
 
         // A scene file read for the first time is parsed on a worker; the plan is made on the main thread.
         public Task<YamlNode?>? Reading;
+        // The walk through what the scene names, started once it is parsed; set on the worker before Reading ends.
+        public Task? Walking;
         public ContentReadContext? ReadingErrors;
         public string ResourcePath = string.Empty;
     }
 
     /// <summary>
-    /// Objects built (and, separately, bound) per frame by additive loads; a scene of 2,000 objects at the
-    /// default finishes building in four frames. Loading alone and <see cref="LoadSceneNow(string)"/> ignore it.
+    /// Steps a frame of additive loads in a headless or repeatable run: one per object built, one per object bound,
+    /// and more for each file a step reads; a scene of 2,000 plain objects at the default finishes building in four
+    /// frames. Reading a scene's plan takes the rest of its frame. Loading alone and
+    /// <see cref="LoadSceneNow(string)"/> ignore it.
     /// </summary>
     public int LoadStepsPerFrame { get; set; } = 1000;
+
+    /// <summary>
+    /// The time a frame of additive loads may take with a window (the steps of a frame stop once it is spent), so
+    /// that a load does not hold a frame past the frame's budget. Loading alone ignores it.
+    /// </summary>
+    public TimeSpan LoadTimePerFrame { get; set; } = TimeSpan.FromMilliseconds(5);
+
+    private readonly LoadBudget _budget = new();
+
+    /// <summary>What planning one object of a scene file read on a worker counts for in a step budget.</summary>
+    private const int PlanNodeSteps = 4;
+
+    // A run that must load in the same frames every time counts steps; a window counts time and waits for workers.
+    private bool CountsSteps => _world.Options.Headless || _world.Options.Repeatable;
 
     /// <summary>True while loads or unloads are waiting to finish.</summary>
     public bool HasPendingOperations => _jobs.Count > 0;
@@ -142,8 +162,33 @@ public sealed partial class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Starts reading a scene file on a worker well before it is loaded (the next zone while this one is played):
+    /// the file and the templates and animation files it names are parsed, nothing is decoded or built. A later
+    /// load of it then waits for no parsing; it still takes the file up in the same frame as without this, so a
+    /// run loads in the same frames either way. Nothing happens for a scene read before or one not found.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (!FindSceneFile(name, out var path, out var file) || _plans.ContainsKey(path) || _prepared.ContainsKey(path)) return;
+        var diag = ContentReadContext.ForFile(_world.Resources.ContentRoot, file);
+        var parse = _world.Resources.ReferencedPrefetch(decode: false);
+        _prepared[path] = (Task.Run(() =>
+        {
+            var root = YamlFile.Load(file, diag);
+            if (root is not null) parse?.Invoke(root);
+            return root;
+        }), diag);
+    }
+
+    private readonly Dictionary<string, (Task<YamlNode?> Reading, ContentReadContext Errors)> _prepared = new(StringComparer.Ordinal);
+
     /// <summary>Forgets parsed scene files, so the next load reads them again.</summary>
-    public void ClearSceneCache() => _plans.Clear();
+    public void ClearSceneCache()
+    {
+        _plans.Clear();
+        _prepared.Clear();
+    }
 
     private SceneOperation Failed(SceneOperationKind kind, string name, string message)
     {
@@ -157,7 +202,9 @@ public sealed partial class SceneManager
     {
         // Operations asked for while these run (from Awake or OnDestroy) wait for the next frame's end.
         int count = _jobs.Count;
-        int budget = LoadStepsPerFrame;
+        if (count == 0) return;
+        if (CountsSteps) _budget.StartSteps(LoadStepsPerFrame);
+        else _budget.StartTime(LoadTimePerFrame);
         bool earlierLoadWaiting = false;
         for (int i = 0; i < count; i++)
         {
@@ -173,7 +220,7 @@ public sealed partial class SceneManager
                     RunLoadAlone(job);
                     break;
                 default:
-                    budget -= RunLoad(job, budget, earlierLoadWaiting);
+                    RunLoad(job, _budget, earlierLoadWaiting);
                     if (!op.IsDone) earlierLoadWaiting = true;
                     break;
             }
@@ -181,7 +228,7 @@ public sealed partial class SceneManager
         _jobs.RemoveAll(static j => j.Operation.IsDone);
     }
 
-    private int RunLoad(SceneJob job, int budget, bool earlierLoadWaiting)
+    private void RunLoad(SceneJob job, LoadBudget budget, bool earlierLoadWaiting)
     {
         var op = job.Operation;
         if (job.Builder is null)
@@ -194,59 +241,74 @@ public sealed partial class SceneManager
                 if (!FindSceneFile(op.SceneName, out job.ResourcePath, out var fileOrReason))
                 {
                     Fail(op, errors, fileOrReason);
-                    return 0;
+                    return;
                 }
-                if (!_plans.TryGetValue(job.ResourcePath, out plan))
+                bool cached = _plans.TryGetValue(job.ResourcePath, out plan);
+                if (_prepared.Remove(job.ResourcePath, out var prepared) && !cached)
+                {
+                    // Read ahead: what it names starts decoding now.
+                    job.Reading = prepared.Reading;
+                    job.ReadingErrors = prepared.Errors;
+                    if (_world.Resources.ReferencedPrefetch() is { } decode)
+                        job.Walking = prepared.Reading.ContinueWith(t => t.IsCompletedSuccessfully && t.Result is { } root ? decode(root) : Task.CompletedTask, TaskScheduler.Default).Unwrap();
+                    return;
+                }
+                if (plan is null)
                 {
                     // Parsing the text is the slow part of a first load and needs nothing of the world, so a
                     // worker does it while frames go on.
                     var diag = ContentReadContext.ForFile(_world.Resources.ContentRoot, fileOrReason);
                     job.ReadingErrors = diag;
-                    // What the scene names (images, sounds) is decoded on other workers meanwhile.
+                    // Then other workers parse the templates and animation files it names, for their readers, and
+                    // decode what they all name (images, sounds).
                     var prefetch = _world.Resources.ReferencedPrefetch();
                     job.Reading = Task.Run(() =>
                     {
                         var root = YamlFile.Load(fileOrReason, diag);
-                        if (root is not null) prefetch?.Invoke(root);
+                        if (root is not null) job.Walking = prefetch?.Invoke(root);
                         return root;
                     });
-                    return 0;
+                    return;
                 }
             }
             else
             {
-                // A window waits for the worker without blocking; a headless run always takes it up at the
-                // next frame's end, so the same run loads in the same frames every time.
-                if (!job.Reading.IsCompleted && !_world.Options.Headless && !_world.Options.Repeatable) return 0;
+                // A window waits for the workers without blocking (the frames that build the scene then never
+                // wait for a decode); a headless run always takes it up at the next frame's end, so the same
+                // run loads in the same frames every time.
+                if (!CountsSteps && (!job.Reading.IsCompleted || job.Walking is { IsCompleted: false } || _world.Resources.IsDecodingAhead)) return;
                 YamlNode? root;
                 try { root = job.Reading.GetAwaiter().GetResult(); }
                 catch (Exception ex)
                 {
                     Fail(op, errors, $"Scene '{op.SceneName}' could not be read: {ex.Message}");
-                    return 0;
+                    return;
                 }
+                int filesRead = _world.Resources.FilesRead;
                 plan = ReadPlan(op.SceneName, job.ResourcePath, root, job.ReadingErrors!, out errors, out message);
                 if (plan is null)
                 {
                     Fail(op, errors, message!);
-                    return 0;
+                    return;
                 }
+                // Headless, reading the plan counts as steps too: some for each object planned, and the files
+                // (templates) it read.
+                budget.Use(plan.Nodes.Count * PlanNodeSteps + (_world.Resources.FilesRead - filesRead) * PlanBuilder.FileReadSteps);
             }
             op.Scene = new Scene(_world, SceneNameOf(op.SceneName), job.ResourcePath);
             job.Builder = new PlanBuilder(_world, plan!, op.Scene);
         }
         var builder = job.Builder;
-        int used = builder.IsFinished ? 0 : builder.Step(Math.Max(0, budget));
+        if (!builder.IsFinished) builder.Step(budget);
         op.Progress = builder.TotalWork == 0 ? SceneOperation.ReadyProgress
             : SceneOperation.ReadyProgress * builder.DoneWork / builder.TotalWork;
-        if (!builder.IsFinished) return used;
+        if (!builder.IsFinished) return;
         op.Progress = SceneOperation.ReadyProgress;
         if (op.AllowSceneActivation && !earlierLoadWaiting)
         {
             Activate(op.Scene!);
             op.Finish();
         }
-        return used;
     }
 
     private void RunLoadAlone(SceneJob job)

@@ -96,6 +96,14 @@ public abstract class SceneBase : QVScene
         yield break;
     }
 
+    /// <summary>The zones this one's exits lead to are read ahead while it is played, so their loads wait for no parsing.</summary>
+    public override void Enter()
+    {
+        base.Enter();
+        foreach (var exit in GameObject.FindObjectsOfType<Waketrail.Game.Puzzles.EndTrriger>())
+            if (!string.IsNullOrEmpty(exit._nextSceneName)) _go.World.Scenes.PrepareScene(exit._nextSceneName);
+    }
+
     private static Vector3? FindCheckPoint(World world) => CheckPointLookup?.Invoke(world.Scenes.ActiveScene);
 
     private static GameObject? FindRoot(Scene scene, string name)

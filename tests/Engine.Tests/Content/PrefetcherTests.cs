@@ -27,7 +27,7 @@ public sealed class PrefetcherTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_walk_decodes_what_it_names_through_its_templates_and_each_file_once()
+    public async Task A_scene_walk_decodes_what_it_names_through_its_templates_and_each_file_once()
     {
         var decoded = new ConcurrentBag<string>();
         string? Resolve(string path, string[] exts)
@@ -40,14 +40,14 @@ public sealed class PrefetcherTests : IDisposable
         var decoders = new[] { new Prefetcher.Decoder(7, [".png"], (file, path) => { decoded.Add(path); return path; }) };
         var root = YamlFile.Load(Path.Combine(_root, "Scenes", "S.yaml"), new ContentReadContext("S.yaml"))!;
 
-        prefetcher.StartReferenced(root, decoders, [".yaml"]);
+        await prefetcher.StartReferenced(root, decoders, [".yaml"]);
         Assert.True(prefetcher.TryTake(7, Path.Combine(_root, "Sprites", "a.png"), out var a));
         Assert.True(prefetcher.TryTake(7, Path.Combine(_root, "Sprites", "b.png"), out var b));
         Assert.Equal(("Sprites/a", "Sprites/b"), (a, b));
         Assert.False(prefetcher.TryTake(7, Path.Combine(_root, "Sprites", "unused.png"), out _));
 
         // Taken once: a second walk of the same scene decodes nothing again.
-        prefetcher.StartReferenced(root, decoders, [".yaml"]);
+        await prefetcher.StartReferenced(root, decoders, [".yaml"]);
         Assert.Equal(["Sprites/a", "Sprites/b"], decoded.OrderBy(p => p, StringComparer.Ordinal));
     }
 
@@ -62,5 +62,52 @@ public sealed class PrefetcherTests : IDisposable
         Assert.NotNull(sprite);
         Assert.Equal((2, 2), (sprite.Texture.Width, sprite.Texture.Height));
         Assert.Same(sprite, world.Resources.Load<Sprite>("Sprites/a"));
+    }
+
+    [Fact]
+    public async Task A_walk_keeps_the_templates_it_parsed_for_their_reader_once()
+    {
+        var loader = new World(new WorldOptions { ContentRoot = _root }).Resources;
+        var template = Path.Combine(_root, "Templates", "T.yaml");
+        await loader.ReferencedPrefetch()!(YamlFile.Load(Path.Combine(_root, "Scenes", "S.yaml"), new ContentReadContext("S.yaml"))!);
+        var kept = Assert.IsType<YamlDotNet.RepresentationModel.YamlMappingNode>(loader.TakeParsed(template));
+        Assert.Equal("T", kept.Children[new YamlDotNet.RepresentationModel.YamlScalarNode("name")].ToString());
+        Assert.Null(loader.TakeParsed(template));
+        Assert.Equal("T", loader.Load<Template>("Templates/T")!.Name);
+    }
+
+    [Theory]
+    [InlineData(true)]  // headless reads the size ahead, the pixels when asked
+    [InlineData(false)] // a window decodes the whole image ahead
+    public void A_texture_read_ahead_has_the_size_and_pixels_of_its_file(bool headless)
+    {
+        byte[] pixels = [.. Enumerable.Range(0, 3 * 2 * 4).Select(i => (byte)(i * 10))];
+        PngWriter.WriteFile(Path.Combine(_root, "Sprites", "wide.png"), 3, 2, pixels);
+        using var world = new World(new WorldOptions { ContentRoot = _root, Headless = headless });
+        Resources.Prefetch<Texture>(["Sprites/wide"]);
+        var texture = world.Resources.Load<Texture>("Sprites/wide")!;
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
+        Assert.Equal(pixels, texture.Rgba.ToArray());
+    }
+
+    private sealed class Gated;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_window_builds_a_scene_once_what_it_names_is_decoded_and_headless_takes_it_up_the_next_frame(bool headless)
+    {
+        File.WriteAllText(Path.Combine(_root, "Sprites", "slow.gate"), "");
+        File.WriteAllText(Path.Combine(_root, "Scenes", "Slow.yaml"), "- name: A\n  components:\n    - SpriteRenderer: {Sprite: Sprites/a}\n  tag: Sprites/slow\n");
+        using var gate = new ManualResetEventSlim();
+        using var world = new World(new WorldOptions { ContentRoot = _root, Headless = headless });
+        world.Resources.Register<Gated>([".gate"], _ => new Gated(), (_, _) => { gate.Wait(); return new Gated(); });
+        var op = world.Scenes.LoadSceneAsync("Slow");
+        for (int i = 0; i < 5; i++) { world.Frame(1f / 60f); Thread.Sleep(2); }
+        Assert.Equal(headless, op.IsDone);
+        Assert.Equal(headless, op.Scene is not null);
+        gate.Set();
+        for (int i = 0; i < 5000 && !op.IsDone; i++) { world.Frame(1f / 60f); Thread.Sleep(1); }
+        Assert.True(op.Succeeded);
     }
 }

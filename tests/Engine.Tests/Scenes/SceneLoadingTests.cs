@@ -75,16 +75,73 @@ public sealed class SceneLoadingTests
     public void Building_is_spread_over_frames_by_the_step_budget()
     {
         var world = ContentFixture.NewWorld(out _);
-        world.Scenes.LoadStepsPerFrame = 2; // Small has 4 objects: 4 build steps and 4 bind steps
+        // Small has 4 objects: planning them spends the frame that takes the file up, then 4 build steps and 4 bind steps.
+        world.Scenes.LoadStepsPerFrame = 2;
         var op = world.Scenes.LoadSceneAsync("Small");
         var seen = new List<float>();
-        for (int i = 0; i < 6 && !op.IsDone; i++)
+        for (int i = 0; i < 7 && !op.IsDone; i++)
         {
             world.Frame(Frame);
             seen.Add(op.Progress);
         }
-        Assert.Equal(5, seen.Count);
-        foreach (var (expected, actual) in new[] { 0f, 0.225f, 0.45f, 0.675f, 1f }.Zip(seen)) Assert.Equal(expected, actual, 5);
+        Assert.Equal(6, seen.Count);
+        foreach (var (expected, actual) in new[] { 0f, 0f, 0.225f, 0.45f, 0.675f, 1f }.Zip(seen)) Assert.Equal(expected, actual, 5);
+    }
+
+    [Fact]
+    public void With_a_window_a_spent_frame_time_still_builds_one_step_a_frame_asleep_then_wakes_in_file_order()
+    {
+        var world = new World(new WorldOptions { ContentRoot = ContentFixture.Root, Headless = false });
+        var log = new MemoryLogSink();
+        world.Log.AddSink(log);
+        world.Scenes.LoadTimePerFrame = TimeSpan.Zero;
+        var op = world.Scenes.LoadSceneAsync("Small");
+        world.Frame(Frame); // the file goes to a worker
+        for (int i = 0; i < 5000 && op.Scene is null; i++) { Thread.Sleep(1); world.Frame(Frame); }
+        Assert.NotNull(op.Scene);
+        Assert.Equal(0f, op.Progress); // the frame that took the file up read its plan and no more
+        var seen = new List<float>();
+        while (!op.IsDone && seen.Count < 20)
+        {
+            world.Frame(Frame);
+            seen.Add(op.Progress);
+            if (!op.IsDone) Assert.Empty(ContentFixture.Lines(log, "awake"));
+        }
+        // Small's 4 objects: 4 build steps and 4 bind steps, one a frame, activation with the last.
+        Assert.Equal(8, seen.Count);
+        foreach (var (expected, actual) in new[] { 0.1125f, 0.225f, 0.3375f, 0.45f, 0.5625f, 0.675f, 0.7875f, 1f }.Zip(seen)) Assert.Equal(expected, actual, 5);
+        Assert.Equal(["awake First", "awake Second", "awake Second/Child"], ContentFixture.Lines(log, "awake"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_read_ahead_loads_in_the_same_frames_as_one_that_is_not(bool prepared)
+    {
+        var world = ContentFixture.NewWorld(out var log);
+        if (prepared) world.Scenes.PrepareScene("Small");
+        var op = world.Scenes.LoadSceneAsync("Small");
+        world.Frame(Frame);
+        Assert.False(op.IsDone);
+        world.Frame(Frame);
+        Assert.True(op.Succeeded);
+        Assert.Equal(["First", "Second", "Third"], op.Scene!.GetRootGameObjects().Select(g => g.Name));
+        Assert.Equal(["awake First", "awake Second", "awake Second/Child"], ContentFixture.Lines(log, "awake"));
+    }
+
+    [Fact]
+    public void Clearing_the_scene_cache_drops_what_was_read_ahead()
+    {
+        using var content = new TempContent(("Scenes/A.yaml", "- name: Old\n"));
+        var world = ContentFixture.NewWorld(out _, content.Root);
+        world.Scenes.PrepareScene("A");
+        Thread.Sleep(50);
+        content.Write("Scenes/A.yaml", "- name: New\n");
+        world.Scenes.ClearSceneCache();
+        var op = world.Scenes.LoadSceneAsync("A");
+        world.Frame(Frame);
+        world.Frame(Frame);
+        Assert.Equal(["New"], op.Scene!.GetRootGameObjects().Select(g => g.Name));
     }
 
     private sealed class Waiter : Behaviour
