@@ -32,6 +32,9 @@ internal static class GameLauncher
     {
         ContentTypes.AddAssembly(typeof(QVMain).Assembly);
         GameStatics.Reset();
+        // The scene files are parsed on workers meanwhile; the loads below take the trees up.
+        foreach (var name in new[] { options.Scene, options.BootScene })
+            if (name is not null) world.Scenes.PrepareScene(name);
         // Layers, gravity and the layer matrix hold before any object exists.
         _ = world.Resources.ProjectSettings;
         QVMain.CommandLineTestFlow = options.TestFlow;
