@@ -31,7 +31,9 @@ internal static class StartupBench
         for (int i = 0; i < runs; i++)
         {
             bareStart.Add(Launch(self, ["--bare-loop", "--frames", "1", "--warmup", "0"]).Ms);
-            gameStart.Add(Launch(gameDll, ["--frames", "1", "--data-dir", data]).Ms);
+            // The host's first frame is the update MonoGame runs before the window shows, which draws nothing; the
+            // second is the first one drawn, as the bare window's first frame is.
+            gameStart.Add(Launch(gameDll, ["--frames", "2", "--data-dir", data]).Ms);
             bareRss.Add(Launch(self, ["--bare-loop", "--frames", "600", "--warmup", "0", "--fps", "60"]).PeakMb);
             gameRss.Add(Launch(gameDll, ["--scene", "Zone01", "--frames", "600", "--data-dir", data]).PeakMb);
         }
