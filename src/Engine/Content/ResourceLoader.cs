@@ -95,6 +95,19 @@ public sealed class ResourceLoader
         return root => prefetch.StartReferenced(root, decoders, extensions);
     }
 
+    /// <summary>
+    /// Parses on workers, well before they are loaded, the content files at these resource paths and the content
+    /// files they name (nothing is decoded or built), for what code loads by a path no scene names, such as the
+    /// player's template. The task ends once all are parsed; their readers take the trees up once.
+    /// </summary>
+    public Task PrepareFiles(IEnumerable<string> resourcePaths)
+    {
+        if (ReferencedPrefetch(decode: false) is not { } parse) return Task.CompletedTask;
+        var paths = new YamlDotNet.RepresentationModel.YamlSequenceNode();
+        foreach (var path in resourcePaths) paths.Add(new YamlDotNet.RepresentationModel.YamlScalarNode(path));
+        return parse(paths);
+    }
+
     /// <summary>The parsed tree of a content file a prefetch walk read, handed over once; null when there is none.</summary>
     internal YamlDotNet.RepresentationModel.YamlNode? TakeParsed(string file) => _prefetch.TakeParsed(file);
 

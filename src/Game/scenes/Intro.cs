@@ -22,6 +22,7 @@ public sealed class Intro : QVScene
         // The title and the zone it leads into are read while the logo shows, so neither load waits for parsing.
         _go.World.Scenes.PrepareScene(nameof(Title));
         _go.World.Scenes.PrepareScene(Title.ResumeZone(_go.World));
+        CharacterManager.PrepareFiles(_go.World);
         CoManager.Start(this, CoIntro(), 0);
     }
 

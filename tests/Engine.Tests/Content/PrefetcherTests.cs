@@ -76,6 +76,16 @@ public sealed class PrefetcherTests : IDisposable
         Assert.Equal("T", loader.Load<Template>("Templates/T")!.Name);
     }
 
+    [Fact]
+    public async Task Files_prepared_by_path_are_parsed_ahead_for_their_readers_and_missing_ones_are_left()
+    {
+        var loader = new World(new WorldOptions { ContentRoot = _root, Headless = true }).Resources;
+        await loader.PrepareFiles(["Templates/T", "Templates/Missing"]);
+        Assert.NotNull(loader.TakeParsed(Path.Combine(_root, "Templates", "T.yaml")));
+        Assert.Equal("T", loader.Load<Template>("Templates/T")!.Name);
+        Assert.Null(loader.Load<Template>("Templates/Missing"));
+    }
+
     [Theory]
     [InlineData(true)]  // headless reads the size ahead, the pixels when asked
     [InlineData(false)] // a window decodes the whole image ahead
