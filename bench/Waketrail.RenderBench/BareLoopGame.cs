@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Waketrail.Bench;
 
 /// <summary>The floor to compare against: a MonoGame window that only clears and presents, as fast as it can.</summary>
-internal sealed class BareLoopGame : Game
+internal sealed class BareLoopGame : Microsoft.Xna.Framework.Game
 {
     private readonly double[] _frames;
     private readonly int _warmup;

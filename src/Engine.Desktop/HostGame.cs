@@ -83,6 +83,7 @@ internal sealed class HostGame : Game
         var fonts = FontLocator.Find(_options.FontPath);
         _renderer = new FrameRenderer(GraphicsDevice, fonts, _warn);
         _lastUpdate = _lastFrameEnd = _nextDue = Stopwatch.GetTimestamp();
+        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     protected override void Update(GameTime gameTime)
@@ -107,7 +108,6 @@ internal sealed class HostGame : Game
         }
 
         WaitForFrameSlot();
-        _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         double dt = FrameSeconds(_options.FixedFrameSeconds, Frames, start - _lastUpdate, _frequency);
         _lastUpdate = start;
@@ -149,8 +149,12 @@ internal sealed class HostGame : Game
         _world.EndFrame();
         Frames++;
         long now = Stopwatch.GetTimestamp();
-        // The screenshot's read-back buffers are a one-off, not the drawing path's steady cost.
-        long allocated = _screenshotThisFrame ? 0 : GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        // A frame's garbage is all the main thread made since the last frame ended, MonoGame's own event pumping
+        // and the host's checks before the world's update included. The screenshot's read-back buffers are a
+        // one-off, not the drawing path's steady cost.
+        long allocatedNow = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = _screenshotThisFrame ? 0 : allocatedNow - _allocatedAtStart;
+        _allocatedAtStart = allocatedNow;
         _screenshotThisFrame = false;
         _recorder?.Add(_updateMs, _drawMs, Ms(_lastFrameEnd, now), allocated);
         _lastFrameEnd = now;

@@ -1,4 +1,5 @@
 using Waketrail.Engine.Core;
+using Waketrail.Engine.Rendering;
 using Waketrail.Engine.Scenes;
 
 namespace Waketrail.Engine;
@@ -166,6 +167,7 @@ public sealed partial class World
     internal void OnBehaviourTurnedOn(Behaviour b)
     {
         _orderDirty = true;
+        if (RenderSystem.IsLaidOut(b)) Rendering.UiChanged();
         if (!b.Started && !b.StartScheduled)
         {
             b.StartScheduled = true;
@@ -173,7 +175,11 @@ public sealed partial class World
         }
     }
 
-    internal void OnBehaviourTurnedOff(Behaviour b) => _orderDirty = true;
+    internal void OnBehaviourTurnedOff(Behaviour b)
+    {
+        _orderDirty = true;
+        if (RenderSystem.IsLaidOut(b)) Rendering.UiChanged();
+    }
 
     private void RefreshOrder()
     {
@@ -198,7 +204,7 @@ public sealed partial class World
         for (int i = 1; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.IsOn) continue;
-            var callbacks = CallbackTable.For(b.GetType());
+            var callbacks = b.Callbacks;
             if (callbacks.HasUpdate) _updateList.Add(b);
             if (callbacks.HasFixedUpdate) _fixedList.Add(b);
             if (callbacks.HasLateUpdate) _lateList.Add(b);
@@ -263,8 +269,14 @@ public sealed partial class World
     private static void MarkDestroyed(EngineObject obj)
     {
         obj.Destroyed = true;
+        // The layout leaves out what is destroyed at once, though it goes only at the frame's end.
+        if (obj is Component destroyed && RenderSystem.IsLaidOut(destroyed)) destroyed.UiChanged();
         if (obj is not GameObject go) return;
-        foreach (var c in go.Components) c.Destroyed = true;
+        foreach (var c in go.Components)
+        {
+            c.Destroyed = true;
+            if (RenderSystem.IsLaidOut(c)) c.UiChanged();
+        }
         foreach (var child in go.Transform.ChildList) MarkDestroyed(child.GameObject);
     }
 

@@ -63,7 +63,7 @@ internal static class GameLauncher
     /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
     public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr, InputRecorder? recorder = null)
     {
-        world.Audio.SetOutput(new MonoGameAudioOutput(world.Log));
+        world.Audio.SetOutput(new OpenAlAudioOutput(world.Log));
         var result = DesktopHost.Run(world, new DesktopHostOptions
         {
             ScreenshotFrame = options.ScreenshotFrame ?? -1,

@@ -9,7 +9,7 @@ using Waketrail.Engine.Logging;
 namespace Waketrail.Tools.AudioCheck;
 
 /// <summary>
-/// The smallest windowed host: one world, the MonoGame output, one source that plays a clip for a given time, a
+/// The smallest windowed host: one world, the OpenAL output, one source that plays a clip for a given time, a
 /// short silence, then a normal exit so the device closes cleanly.
 /// </summary>
 public sealed class ToneGame : Game
@@ -19,7 +19,7 @@ public sealed class ToneGame : Game
     private readonly double _seconds;
     private World? _world;
     private AudioSource? _source;
-    private MonoGameAudioOutput? _output;
+    private OpenAlAudioOutput? _output;
     private double _elapsed;
     private int _frames;
 
@@ -41,7 +41,7 @@ public sealed class ToneGame : Game
         base.Initialize();
         _world = new World(new WorldOptions { Headless = false });
         _world.Log.AddSink(new TextWriterLogSink(Console.Out, LogLevel.Info));
-        _output = new MonoGameAudioOutput(_world.Log);
+        _output = new OpenAlAudioOutput(_world.Log);
         WasSilent = _output.IsSilent;
         _world.Audio.SetOutput(_output);
         _source = new GameObject("tone").AddComponent<AudioSource>();

@@ -25,6 +25,11 @@ public abstract class Behaviour : Component
     /// <summary>Set once the frame loop's guard has reported and switched off this behaviour; it is reported only once.</summary>
     internal bool Faulted;
 
+    private CallbackTable? _callbacks;
+
+    /// <summary>Which of the per-frame and per-step callbacks this behaviour's type overrides.</summary>
+    internal CallbackTable Callbacks => _callbacks ??= CallbackTable.For(GetType());
+
     /// <summary>Whether the behaviour is enabled; disabling calls OnDisable and stops frame callbacks.</summary>
     public bool Enabled
     {

@@ -11,6 +11,7 @@ internal sealed class CallbackTable
     public bool HasUpdate { get; private init; }
     public bool HasFixedUpdate { get; private init; }
     public bool HasLateUpdate { get; private init; }
+    public bool HasTriggerStay { get; private init; }
 
     public static CallbackTable For(Type type)
     {
@@ -22,15 +23,16 @@ internal sealed class CallbackTable
                 HasUpdate = Overrides(type, "Update"),
                 HasFixedUpdate = Overrides(type, "FixedUpdate"),
                 HasLateUpdate = Overrides(type, "LateUpdate"),
+                HasTriggerStay = Overrides(type, nameof(Behaviour.OnTriggerStay2D), typeof(Physics2D.Collider2D)),
             };
             s_tables[type] = table;
             return table;
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides(Type type, string name, params Type[] parameters)
     {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }

@@ -24,6 +24,9 @@ public abstract class Component : EngineObject
     /// <summary>The world this component lives in.</summary>
     public World World => GameObject.World;
 
+    /// <summary>Tells the UI layout that something it reads changed; nothing to tell before the component is attached.</summary>
+    internal void UiChanged() => _gameObject?.World.Rendering.UiChanged();
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
     public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();

@@ -139,6 +139,7 @@ public sealed partial class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
+        _listensForTriggerStay = null;
         World.MarkOrderDirty();
         if (IsLive && ActiveInHierarchy) component.OnActivatedInternal();
         return component;
@@ -147,7 +148,21 @@ public sealed partial class GameObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         _components.Remove(component);
+        _listensForTriggerStay = null;
         World.MarkOrderDirty();
+    }
+
+    // Trigger stays come every physics step and hardly anything listens: the answer is kept until components change.
+    private bool? _listensForTriggerStay;
+
+    /// <summary>True when a behaviour of this object (enabled or not) overrides the trigger stay callback.</summary>
+    internal bool ListensForTriggerStay => _listensForTriggerStay ??= FindTriggerStayListener();
+
+    private bool FindTriggerStayListener()
+    {
+        for (int i = 1; i < _components.Count; i++)
+            if (_components[i] is Behaviour b && b.Callbacks.HasTriggerStay) return true;
+        return false;
     }
 
     public T? GetComponent<T>() where T : class

@@ -84,10 +84,27 @@ public sealed class Transform : Component
     /// <summary>The product of the scales down the hierarchy.</summary>
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale)
-        * Matrix4x4.CreateRotationZ(_localRotation * (MathF.PI / 180f))
-        * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then z rotation, then translation, written out (most objects are not rotated: no sine then).</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            float c = 1f, s = 0f;
+            if (_localRotation != 0f)
+            {
+                float radians = _localRotation * (MathF.PI / 180f);
+                c = MathF.Cos(radians);
+                s = MathF.Sin(radians);
+            }
+            var scale = _localScale;
+            var p = _localPosition;
+            return new Matrix4x4(
+                scale.X * c, scale.X * s, 0f, 0f,
+                0f - scale.Y * s, scale.Y * c, 0f, 0f,
+                0f, 0f, scale.Z, 0f,
+                p.X, p.Y, p.Z, 1f);
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -225,6 +242,8 @@ public sealed class Transform : Component
             roots.Insert(Math.Clamp(index, 0, roots.Count), GameObject);
         }
         GameObject.World.MarkOrderDirty();
+        // Sibling order is drawing and hit order under a canvas, and hierarchy order among canvases.
+        GameObject.World.Rendering.UiChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -142,6 +142,8 @@ public sealed partial class PhysicsWorld2D
     private void Deliver(GameObject target, ContactRecord rec, ContactEventKind kind, bool asA)
     {
         if (target.Destroyed || !target.ActiveInHierarchy) return;
+        // A trigger stays every step: most objects have nothing listening for that.
+        if (kind == ContactEventKind.Stay && !target.ListensForTriggerStay) return;
         _receivers.Clear();
         target.GetComponents(_receivers);
         var other = asA ? rec.B : rec.A;
@@ -149,6 +151,7 @@ public sealed partial class PhysicsWorld2D
         {
             var b = _receivers[i];
             if (b.Destroyed || !b.Awoken) continue;
+            if (kind == ContactEventKind.Stay && !b.Callbacks.HasTriggerStay) continue;
             string name = "";
             try
             {

@@ -19,6 +19,8 @@ public sealed class CameraConfiner2D : Behaviour
     private Vector2[] _world = [];
     private int _count;
     private Vector2 _min, _max;
+    // An outline that is an upright rectangle (as zone bounds are): the nearest allowed centre is a clamp.
+    private bool _isBox;
     private int _shapeVersion = int.MinValue;
     private int _shapePointCount = -1;
     private Vector2 _shapeOffset;
@@ -80,6 +82,13 @@ public sealed class CameraConfiner2D : Behaviour
         if (lockX) center.X = (_min.X + _max.X) * 0.5f;
         if (lockY) center.Y = (_min.Y + _max.Y) * 0.5f;
         if (lockX && lockY) return center;
+        if (_isBox)
+        {
+            // Min of max, not Math.Clamp: rounding must not make the bounds cross and throw.
+            if (!lockX) center.X = MathF.Min(MathF.Max(center.X, _min.X + halfExtents.X), _max.X - halfExtents.X);
+            if (!lockY) center.Y = MathF.Min(MathF.Max(center.Y, _min.Y + halfExtents.Y), _max.Y - halfExtents.Y);
+            return center;
+        }
 
         for (int i = 0; i < MaxPushes; i++)
         {
@@ -217,6 +226,7 @@ public sealed class CameraConfiner2D : Behaviour
     private void SetCount(int n)
     {
         _count = n;
+        _isBox = false;
         if (n == 0) { _min = _max = Vector2.Zero; return; }
         _min = _max = _world[0];
         for (int i = 1; i < n; i++)
@@ -224,5 +234,23 @@ public sealed class CameraConfiner2D : Behaviour
             _min = Vector2.Min(_min, _world[i]);
             _max = Vector2.Max(_max, _world[i]);
         }
+        _isBox = n == 4 && IsBox();
+    }
+
+    // Four corners of the bounds, each once, in order round the outline (neighbours share an x or a y).
+    private bool IsBox()
+    {
+        if (_min.X == _max.X || _min.Y == _max.Y) return false;
+        int seen = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = _world[i];
+            bool left = p.X == _min.X, bottom = p.Y == _min.Y;
+            if ((!left && p.X != _max.X) || (!bottom && p.Y != _max.Y)) return false;
+            seen |= 1 << ((left ? 0 : 1) | (bottom ? 0 : 2));
+            var next = _world[(i + 1) % 4];
+            if (next.X != p.X && next.Y != p.Y) return false;
+        }
+        return seen == 0b1111;
     }
 }

@@ -18,6 +18,8 @@ public sealed class FollowCameraRig : Behaviour
 
     private Transform? _follow;
     private Camera? _camera;
+    // The camera on the rig's own object, looked up once it is there (the rig asks for it several times a frame).
+    private Camera? _ownCamera;
     // Unset until content or code writes the lens: the rig then takes over the camera's own field of view.
     private float? _fieldOfView;
     private bool _snapPending = true;
@@ -74,20 +76,28 @@ public sealed class FollowCameraRig : Behaviour
     public bool SnapPending => _snapPending;
 
     /// <summary>The camera that is driven now: the set one, or the one on this object.</summary>
-    public Camera? DrivenCamera => _camera.Exists() ? _camera : GetComponent<Camera>();
+    public Camera? DrivenCamera => _camera.Exists() ? _camera : OwnCamera;
 
-    /// <summary>Half the width and height of the camera's view at the target's depth (16:9), for confining.</summary>
-    public Vector2 ViewHalfExtents
+    private Camera? OwnCamera
     {
         get
         {
-            var cam = DrivenCamera;
-            if (cam is not null && cam.Orthographic)
-                return new Vector2(cam.OrthographicSize * Camera.Aspect, cam.OrthographicSize);
-            float distance = MathF.Max(MathF.Abs(Offset.Z), 1e-3f);
-            float halfHeight = distance * MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * (MathF.PI / 360f));
-            return new Vector2(halfHeight * Camera.Aspect, halfHeight);
+            if (!_ownCamera.Exists()) _ownCamera = GetComponent<Camera>();
+            return _ownCamera;
         }
+    }
+
+    /// <summary>Half the width and height of the camera's view at the target's depth (16:9), for confining.</summary>
+    public Vector2 ViewHalfExtents => HalfExtents(DrivenCamera);
+
+    private Vector2 HalfExtents(Camera? cam)
+    {
+        if (cam is not null && cam.Orthographic)
+            return new Vector2(cam.OrthographicSize * Camera.Aspect, cam.OrthographicSize);
+        float distance = MathF.Max(MathF.Abs(Offset.Z), 1e-3f);
+        float fieldOfView = _fieldOfView ?? cam?.FieldOfView ?? DefaultFieldOfView;
+        float halfHeight = distance * MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * (MathF.PI / 360f));
+        return new Vector2(halfHeight * Camera.Aspect, halfHeight);
     }
 
     /// <summary>Places the camera at the target (confined) now, without damping.</summary>
@@ -110,19 +120,20 @@ public sealed class FollowCameraRig : Behaviour
 
     private void Step(float dt)
     {
-        ApplyLens();
+        var cam = DrivenCamera;
+        ApplyLens(cam);
         var follow = _follow;
         if (!follow.Exists()) return;
 
         var target = follow.Position + Offset;
         var confiner = Confiner;
         bool confine = confiner.Exists() && confiner.Enabled && confiner.HasShape;
-        var half = confine ? ViewHalfExtents : Vector2.Zero;
+        var half = confine ? HalfExtents(cam) : Vector2.Zero;
 
         var desired = new Vector2(target.X, target.Y);
         if (confine) desired = confiner!.Confine(desired, half);
 
-        var driven = DrivenTransform;
+        var driven = cam?.Transform ?? Transform;
         Vector2 next;
         if (_snapPending)
         {
@@ -142,7 +153,6 @@ public sealed class FollowCameraRig : Behaviour
         driven.Position = position;
     }
 
-    private Transform DrivenTransform => DrivenCamera?.Transform ?? Transform;
 
     /// <summary>Exponential approach that covers 99% of the way in <paramref name="damping"/> seconds, whatever the frame rate.</summary>
     private static float Damp(float current, float target, float damping, float dt)
@@ -152,10 +162,11 @@ public sealed class FollowCameraRig : Behaviour
         return target + (current - target) * MathF.Exp(LogResidual * dt / damping);
     }
 
-    private void ApplyLens()
+    private void ApplyLens() => ApplyLens(DrivenCamera);
+
+    private void ApplyLens(Camera? cam)
     {
         if (Destroyed || _fieldOfView is not { } fov) return;
-        var cam = DrivenCamera;
         if (cam is not null && cam.FieldOfView != fov) cam.FieldOfView = fov;
     }
 }

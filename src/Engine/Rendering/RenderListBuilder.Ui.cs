@@ -210,8 +210,11 @@ internal sealed partial class RenderListBuilder
 
     private void AddHit(Graphic graphic, Matrix4x4 toCanvas, Rect rect)
     {
+        // Inverted once per layout, not each time the pointer is tested against it; a flat (non-invertible)
+        // graphic cannot be hit.
+        if (!Matrix4x4.Invert(toCanvas, out var toLocal)) return;
         if (HitCount == _hits.Length) Array.Resize(ref _hits, HitCount * 2);
-        _hits[HitCount++] = new UiHit(graphic, toCanvas, rect, _canvasCount);
+        _hits[HitCount++] = new UiHit(graphic, toLocal, rect, _canvasCount);
     }
 
     /// <summary>Orders canvases (UI before effects, then sorting order, then hierarchy) and copies their items out.</summary>
@@ -259,5 +262,5 @@ internal sealed partial class RenderListBuilder
     private readonly record struct CanvasEntry(Canvas Canvas, int Start, int Count, int Seq);
 }
 
-/// <summary>A graphic the pointer may hit: its transform into canvas space and its rectangle.</summary>
-internal readonly record struct UiHit(Graphic Graphic, Matrix4x4 ToCanvas, Rect Rect, int CanvasSeq);
+/// <summary>A graphic the pointer may hit: the transform from canvas space into its own, and its rectangle.</summary>
+internal readonly record struct UiHit(Graphic Graphic, Matrix4x4 CanvasToLocal, Rect Rect, int CanvasSeq);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Waketrail.Engine.Core;
 using Waketrail.Engine.Particles;
 using Waketrail.Engine.Ui;
 
@@ -22,6 +23,7 @@ public sealed class RenderSystem
     private readonly List<string> _sortingLayers = new() { DefaultSortingLayer };
     private readonly UiPointer _pointer;
     private uint _particleSeed;
+    private bool _uiChanged = true;
 
     internal RenderSystem(World world)
     {
@@ -98,9 +100,23 @@ public sealed class RenderSystem
     internal void AddCanvas(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+        _uiChanged = true;
     }
 
-    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _uiChanged = true;
+    }
+
+    /// <summary>
+    /// Something the layout reads changed: a UI rectangle or transform, a canvas (added, removed, its order), the
+    /// enabled state or hit switches of a graphic, button or group, or the UI hierarchy. The next frame lays out.
+    /// </summary>
+    internal void UiChanged() => _uiChanged = true;
+
+    /// <summary>The components whose state the layout reads (the drawing reads more, but builds in full each time).</summary>
+    internal static bool IsLaidOut(Component c) => c is RectTransform or Graphic or Button or CanvasGroup or Canvas;
 
     internal void AddParticleSystem(ParticleSystem ps)
     {
@@ -116,7 +132,11 @@ public sealed class RenderSystem
         return _particleSeed | 1u;
     }
 
-    /// <summary>Step 8 of the frame: particles advance, the UI is laid out and the pointer presses buttons.</summary>
+    /// <summary>
+    /// Step 8 of the frame: particles advance, the UI is laid out if anything it reads changed since the last
+    /// layout (the layout is in reference pixels, so the window's size is not among its inputs), and the pointer
+    /// presses buttons.
+    /// </summary>
     internal void Update(float deltaTime)
     {
         for (int i = 0; i < _particleSystems.Count; i++)
@@ -126,15 +146,26 @@ public sealed class RenderSystem
             try { ps.Simulate(deltaTime); }
             catch (Exception ex) { _world.Fault(ps, "Simulate", ex); }
         }
-        LayoutUi();
+        if (_uiChanged) LayoutUi();
         _pointer.Process();
     }
 
     /// <summary>Lays out every canvas now, so UI rectangles (<see cref="RectTransform.ScreenRect"/>) are current.</summary>
-    public void LayoutUi() => _builder.Build(uiOnly: true);
+    public void LayoutUi()
+    {
+        _builder.Build(uiOnly: true);
+        // Cleared after the build: the layout's own writes (a canvas held at the screen centre, an anchored
+        // position written to its transform) are its output, not a change to lay out again.
+        _uiChanged = false;
+    }
 
-    /// <summary>Builds this frame's render list (reused: valid until the next build).</summary>
-    public RenderList BuildRenderList() => _builder.Build(uiOnly: false);
+    /// <summary>Builds this frame's render list (reused: valid until the next build); it lays the UI out as well.</summary>
+    public RenderList BuildRenderList()
+    {
+        var list = _builder.Build(uiOnly: false);
+        _uiChanged = false;
+        return list;
+    }
 
     /// <summary>The topmost UI graphic under a screen point (reference pixels) that the pointer can hit, as of the last layout.</summary>
     public Graphic? RaycastUi(Vector2 screen) => _pointer.HitGraphic(screen);

@@ -11,11 +11,22 @@ namespace Waketrail.Engine.Ui;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    private int _sortingOrder;
+    private bool _isEffects;
+
     /// <summary>Order among canvases of the same kind: lower first.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set { _sortingOrder = value; UiChanged(); }
+    }
 
     /// <summary>Effects canvases (rain, sparkles over the UI) draw after every UI canvas.</summary>
-    public bool IsEffects { get; set; }
+    public bool IsEffects
+    {
+        get => _isEffects;
+        set { _isEffects = value; UiChanged(); }
+    }
 
     /// <summary>The canvas's rectangle in its own space: the reference screen around its centre.</summary>
     public static Rect ScreenRectLocal => new(-Letterbox.ReferenceWidth / 2f, -Letterbox.ReferenceHeight / 2f, Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
@@ -27,6 +38,9 @@ public sealed class Canvas : Behaviour
     }
 
     protected override void OnDisable() => World.Rendering.RemoveCanvas(this);
+
+    /// <summary>Its UI is laid out in its space, so a move is a change to lay out.</summary>
+    internal override void OnTransformChanged() => UiChanged();
 
     /// <summary>Keeps the canvas where UI pixels and world units agree.</summary>
     internal void PlaceAtScreenCentre()

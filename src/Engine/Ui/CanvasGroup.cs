@@ -15,9 +15,20 @@ public sealed class CanvasGroup : Behaviour, IHasAlpha
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
+    private bool _interactable = true;
+    private bool _blocksRaycasts = true;
+
     /// <summary>When false, buttons below this object ignore the pointer.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => _interactable;
+        set { _interactable = value; UiChanged(); }
+    }
 
     /// <summary>When false, nothing below this object is hit by the pointer (it falls through to what lies beneath).</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set { _blocksRaycasts = value; UiChanged(); }
+    }
 }

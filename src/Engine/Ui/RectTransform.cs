@@ -18,18 +18,38 @@ public sealed class RectTransform : Component
     private Vector2 _lastWrittenLocal;
     private Rect _parentRect;
     private bool _laidOut;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100f, 100f);
 
     /// <summary>Lower-left anchor, a fraction of the parent's rectangle (0..1).</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set { _anchorMin = value; UiChanged(); }
+    }
 
     /// <summary>Upper-right anchor, a fraction of the parent's rectangle (0..1).</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set { _anchorMax = value; UiChanged(); }
+    }
 
     /// <summary>The point of the rectangle the object's position stands for, a fraction of its size (y up).</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set { _pivot = value; UiChanged(); }
+    }
 
     /// <summary>Size added to the span between the anchors (the whole size when the anchors meet).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set { _sizeDelta = value; UiChanged(); }
+    }
 
     /// <summary>The pivot's offset from its anchor point, in reference pixels (y up).</summary>
     public Vector2 AnchoredPosition
@@ -44,6 +64,7 @@ public sealed class RectTransform : Component
             _anchored = value;
             _anchoredPending = true;
             if (_laidOut) WriteLocal(AnchorPoint(_parentRect));
+            UiChanged();
         }
     }
 
@@ -97,6 +118,16 @@ public sealed class RectTransform : Component
         _lastWrittenLocal = target;
         _anchoredPending = false;
     }
+
+    // The layout reads this rectangle while its object is active: coming and going, moving, or being removed
+    // is a change to lay out.
+    internal override void OnActivatedInternal() => UiChanged();
+
+    internal override void OnDeactivatedInternal() => UiChanged();
+
+    internal override void OnDestroyedInternal() => UiChanged();
+
+    internal override void OnTransformChanged() => UiChanged();
 
     private void SyncFromTransform()
     {

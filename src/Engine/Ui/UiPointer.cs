@@ -77,8 +77,7 @@ internal sealed class UiPointer
             ref readonly var h = ref hits[i];
             int rank = _builder.CanvasRank(h.CanvasSeq);
             if (rank <= bestRank) continue;
-            if (!Matrix4x4.Invert(h.ToCanvas, out var toLocal)) continue;
-            var local = Vector3.Transform(canvasPoint, toLocal);
+            var local = Vector3.Transform(canvasPoint, h.CanvasToLocal);
             if (!h.Rect.Contains(new Vector2(local.X, local.Y))) continue;
             best = h.Graphic;
             bestRank = rank;

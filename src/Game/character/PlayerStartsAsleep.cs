@@ -15,12 +15,18 @@ public sealed class PlayerStartsAsleep : Behaviour
     public const float AtSpawnRadius = 0.5f;
 
     // The zone's behaviours start before the zone entry has made the player, so this waits for it; the player of
-    // the zone being left may still be about, so only one moved into this zone counts.
+    // the zone being left may still be about, so only one moved into this zone counts. Only this zone's objects are
+    // searched, and only its top level, where the zone entry puts the player it makes: a zone loaded without a player
+    // of its own waits without walking every loaded object each frame.
     protected override void Update()
     {
         Character? player = null;
-        foreach (var go in GameObject.FindGameObjectsWithTag(TriggerPlayer.PlayerTag))
-            if (go.Scene == GameObject.Scene) player = go.GetComponent<Character>();
+        var scene = GameObject.Scene;
+        for (int i = 0; i < scene.RootCount; i++)
+        {
+            var go = scene.GetRoot(i);
+            if (go.IsAlive && go.ActiveInHierarchy && go.CompareTag(TriggerPlayer.PlayerTag)) player = go.GetComponent<Character>();
+        }
         if (!player.Exists()) return;
         Enabled = false;
         if (Vector3.Distance(player.Transform.Position, Transform.Position) > AtSpawnRadius) return;

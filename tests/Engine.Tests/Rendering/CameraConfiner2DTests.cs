@@ -32,14 +32,19 @@ public sealed class CameraConfiner2DTests : IDisposable
         { 80f, 80f, 20f - HalfW, 10f - HalfH },     // far outside, beyond a corner
     };
 
+    // The room as an upright rectangle, and as the same outline with a point in the middle of its floor (an outline
+    // that is not a plain rectangle, confined the general way): both must stop the view at the same place.
     [Theory]
     [MemberData(nameof(Edges))]
     public void The_view_stops_at_the_edges_of_the_outline(float x, float y, float expectedX, float expectedY)
     {
-        var confiner = MakeConfiner(Room);
-        var c = confiner.Confine(new Vector2(x, y), Half);
-        Assert.Equal(expectedX, c.X, 3);
-        Assert.Equal(expectedY, c.Y, 3);
+        Vector2[] withFloorPoint = [Room[0], new(0f, -5f), Room[1], Room[2], Room[3]];
+        foreach (var outline in new[] { Room, withFloorPoint })
+        {
+            var c = MakeConfiner(outline).Confine(new Vector2(x, y), Half);
+            Assert.Equal(expectedX, c.X, 3);
+            Assert.Equal(expectedY, c.Y, 3);
+        }
     }
 
     [Theory]
