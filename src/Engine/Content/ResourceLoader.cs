@@ -254,6 +254,7 @@ public sealed class ResourceLoader
     {
         _prefetch.Clear();
         _found.Clear();
+        _foundFiles.Clear();
         _cache.Clear();
         _chosen.Clear();
         _missing.Clear();
@@ -347,14 +348,23 @@ public sealed class ResourceLoader
         if (!TryFull(resourcePath, out var full)) return ResourceLookup.Refused;
         foreach (var ext in extensions)
         {
-            if (!File.Exists(full + ext)) continue;
-            if (!StaysInside(full + ext)) return ResourceLookup.Refused;
-            file = full + ext;
+            var candidate = full + ext;
+            if (!_foundFiles.ContainsKey(candidate))
+            {
+                if (!File.Exists(candidate)) continue;
+                if (!StaysInside(candidate)) return ResourceLookup.Refused;
+                _foundFiles[candidate] = 0;
+            }
+            file = candidate;
             _found[(resourcePath, extensions)] = file;
             return ResourceLookup.Found;
         }
         return ResourceLookup.NotFound;
     }
+
+    // The files found, whatever list of extensions found them: the walk ahead asks with every content extension,
+    // each reader with its own, and each asked the disk again.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _foundFiles = new(StringComparer.Ordinal);
 
     // Keyed by the extension list itself: each reader's list is one array.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string[] Extensions), string> _found = new();
