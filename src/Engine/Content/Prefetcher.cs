@@ -108,6 +108,8 @@ internal sealed class Prefetcher
         /// The member tables of the components an object names are made here, off the main thread that plans the
         /// object (reflection over each component type was a good part of a first zone's planning).
         /// </summary>
+        private static readonly ConcurrentDictionary<string, Type?> s_components = new(StringComparer.Ordinal);
+
         private static void LearnShapes(YamlSequenceNode components)
         {
             foreach (var item in components.Children)
@@ -118,7 +120,11 @@ internal sealed class Prefetcher
                     YamlMappingNode { Children.Count: 1 } one => (one.Children.First().Key as YamlScalarNode)?.Value,
                     _ => null,
                 };
-                if (name is { Length: > 0 } && ContentTypes.FindComponent(name, out _, out _) is { } type) ContentShape.For(type);
+                if (name is not { Length: > 0 }) continue;
+                // Names are looked up once a run: the type index's lock is the main thread's too, as it plans.
+                if (!s_components.TryGetValue(name, out var type))
+                    s_components[name] = type = ContentTypes.FindComponent(name, out _, out _);
+                if (type is not null) ContentShape.For(type);
             }
         }
 
