@@ -60,9 +60,11 @@ internal static class StartupBench
     /// <summary>Runs a .NET program to its end: wall time and the peak resident memory the kernel recorded for it.</summary>
     private static (double Ms, double PeakMb) Launch(string dll, string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet") psi.ArgumentList.Add(dll);
-        else psi.ArgumentList.Add(dll);
+        // Both programs start the same way, through the dotnet host; under `dotnet run` this process is the bench's
+        // own launcher, which would run the bench again with the game's path as a stray argument.
+        var host = Environment.ProcessPath is { } own && Path.GetFileNameWithoutExtension(own) == "dotnet" ? own : "dotnet";
+        var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         long t0 = Stopwatch.GetTimestamp();

@@ -28,6 +28,20 @@ public sealed class ResourceLoader
         ContentReaders.RegisterBuiltIn(this);
     }
 
+    /// <summary>
+    /// Does the content readers' one-time set-up (the YAML parser's first use costs tens of milliseconds of type
+    /// loading) on a worker, so that the boot, which reads the project settings and the boot scene on the main
+    /// thread straight after, finds it done or under way. Harmless to call more than once.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref s_warmedUp, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            YamlFile.Parse("a: [1, {b: c}]\nd:\n  - 'e'\n  - \"f\"\n", new ContentReadContext("warm-up")), null);
+    }
+
+    private static int s_warmedUp;
+
     /// <summary>The folder resource paths are relative to.</summary>
     public string ContentRoot { get; }
 
