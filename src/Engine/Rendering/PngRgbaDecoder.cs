@@ -42,6 +42,11 @@ internal static class PngRgbaDecoder
             at += 12 + length;
         }
         if (!header || data.Count == 0) return false;
+        // Deflate packs at most about 1,032 bytes into one, so a header asking for more pixels than the data can
+        // hold is damaged: refused before its array is made.
+        long packed = 0;
+        foreach (var (_, length) in data) packed += length;
+        if ((long)height * (width * (long)Channels + 1) > 1032 * packed + 1024) return false;
 
         var pixels = new byte[width * height * Channels];
         int stride = width * Channels;

@@ -75,6 +75,14 @@ internal static class SpriteAssets
         return new Texture(image.Width, image.Height, image.Data, name) { SourceFile = sourceFile };
     }
 
+    /// <summary>Decodes the whole image file, for content checks; a body that does not decode is an error of the file.</summary>
+    internal static void CheckPixels(string file, ContentReadContext context)
+    {
+        try { _ = DecodeImage(File.ReadAllBytes(file)); }
+        catch (InvalidDataException ex) { context.Error(0, 0, $"expected an image, found a file whose pixels do not decode: {ex.Message}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { context.Error(0, 0, $"cannot be read: {ex.Message}"); }
+    }
+
     private static ImageInfo? ReadSize(Stream stream)
     {
         try { return ImageInfo.FromStream(stream); }

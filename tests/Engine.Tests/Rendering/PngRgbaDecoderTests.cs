@@ -37,6 +37,14 @@ public sealed class PngRgbaDecoderTests
         int data = rgba.AsSpan().IndexOf("IDAT"u8) + 4;
         rgba[data + 3] ^= 0xFF;
         Assert.False(PngRgbaDecoder.TryDecode(rgba, out _, out _, out _));
+
+        // A header asking for far more pixels than its data can hold is refused before their array is made.
+        var huge = Png(2, 2, 6, 4, new byte[16], [0]);
+        BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 20000);
+        BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 20000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(PngRgbaDecoder.TryDecode(huge, out _, out _, out _));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
     }
 
     /// <summary>A PNG of raw 8-bit rows, each filtered with the next kind of <paramref name="filters"/>, its data split over two chunks.</summary>
