@@ -167,19 +167,26 @@ public sealed partial class SceneManager
     /// the file and the templates and animation files it names are parsed, nothing is decoded or built. A later
     /// load of it then waits for no parsing; it still takes the file up in the same frame as without this, so a
     /// run loads in the same frames either way. Nothing happens for a scene read before or one not found.
+    /// The task gives the parsed file, for game code that reads ahead what the scene's own components will load
+    /// (only to be read, never changed); null for a scene read before, one not found or one that does not parse.
     /// </summary>
-    public void PrepareScene(string name)
+    public Task<YamlNode?> PrepareScene(string name)
     {
-        if (!FindSceneFile(name, out var path, out var file) || _plans.ContainsKey(path) || _prepared.ContainsKey(path)) return;
+        if (!FindSceneFile(name, out var path, out var file) || _plans.ContainsKey(path)) return s_noTree;
+        if (_prepared.TryGetValue(path, out var before)) return before.Reading;
         var diag = ContentReadContext.ForFile(_world.Resources.ContentRoot, file);
         var parse = _world.Resources.ReferencedPrefetch(decode: false);
-        _prepared[path] = (Task.Run(() =>
+        var reading = Task.Run(() =>
         {
             var root = YamlFile.Load(file, diag);
             if (root is not null) parse?.Invoke(root);
             return root;
-        }), diag);
+        });
+        _prepared[path] = (reading, diag);
+        return reading;
     }
+
+    private static readonly Task<YamlNode?> s_noTree = Task.FromResult<YamlNode?>(null);
 
     private readonly Dictionary<string, (Task<YamlNode?> Reading, ContentReadContext Errors)> _prepared = new(StringComparer.Ordinal);
 

@@ -4,6 +4,7 @@ namespace QV;
 public abstract class QVScene : QVMonoAgent
 {
     private string? _typeName;
+    private readonly Waketrail.Game.Sounds.MusicReadAhead _readAhead = new();
 
     /// <summary>Name of the engine scene this object drives; set by the scene loader right after creation.</summary>
     public string _sceneName = string.Empty;
@@ -24,6 +25,11 @@ public abstract class QVScene : QVMonoAgent
         QVDebug.MainLog(this, nameof(PreEnter));
         yield return null;
     }
+
+    /// <summary>Reads a scene ahead while this one is played, its music included.</summary>
+    protected void ReadAhead(string sceneName) => _readAhead.Prepare(_go.World, sceneName);
+
+    protected internal override void OnFrame() => _readAhead.Poll();
 
     public virtual void Enter() => QVDebug.MainLog(this, nameof(Enter));
     public virtual void ReEnter() => QVDebug.MainLog(this, nameof(ReEnter));

@@ -96,12 +96,12 @@ public abstract class SceneBase : QVScene
         yield break;
     }
 
-    /// <summary>The zones this one's exits lead to are read ahead while it is played, so their loads wait for no parsing.</summary>
+    /// <summary>The zones this one's exits lead to are read ahead while it is played (their music too), so their loads wait for no parsing.</summary>
     public override void Enter()
     {
         base.Enter();
         foreach (var exit in GameObject.FindObjectsOfType<Waketrail.Game.Puzzles.EndTrriger>())
-            if (!string.IsNullOrEmpty(exit._nextSceneName)) _go.World.Scenes.PrepareScene(exit._nextSceneName);
+            if (!string.IsNullOrEmpty(exit._nextSceneName)) ReadAhead(exit._nextSceneName);
     }
 
     private static Vector3? FindCheckPoint(World world) => CheckPointLookup?.Invoke(world.Scenes.ActiveScene);
@@ -116,6 +116,7 @@ public abstract class SceneBase : QVScene
     /// <summary>The back key (Escape, or a gamepad's Start) opens and closes the exit menu; play stands still while it is open.</summary>
     protected internal override void OnFrame()
     {
+        base.OnFrame();
         // On the settings and controls pages the back key goes back a page instead (SettingsMenu).
         if (Input.BackKeyDown && !SettingsMenu.OwnsBackKey) ToggleMenu();
     }

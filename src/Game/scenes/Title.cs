@@ -24,8 +24,8 @@ public sealed class Title : QVScene
     public override void Enter()
     {
         base.Enter();
-        // The zone the title leads into is read ahead while the title plays.
-        _go.World.Scenes.PrepareScene(ResumeZone(_go.World));
+        // The zone the title leads into is read ahead while the title plays, its music too.
+        ReadAhead(ResumeZone(_go.World));
         Log.Info("login start");
         Log.Info("login end");
         TitlePlay();

@@ -130,6 +130,16 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
+    public async Task Reading_ahead_hands_out_one_parsed_file_per_scene_and_none_for_a_missing_scene()
+    {
+        var world = ContentFixture.NewWorld(out _);
+        var first = world.Scenes.PrepareScene("Small");
+        Assert.Same(first, world.Scenes.PrepareScene("Small"));
+        Assert.IsType<YamlDotNet.RepresentationModel.YamlSequenceNode>(await first);
+        Assert.Null(await world.Scenes.PrepareScene("NoSuchScene"));
+    }
+
+    [Fact]
     public void Clearing_the_scene_cache_drops_what_was_read_ahead()
     {
         using var content = new TempContent(("Scenes/A.yaml", "- name: Old\n"));
