@@ -7,7 +7,8 @@ namespace Waketrail.Bench;
 
 /// <summary>
 /// Every zone change of the shipped game, headless, first load included: the main-thread time of each frame from
-/// the request until the next zone has entered, their sum and the longest frame, each beside its goal.
+/// the request until the next zone has entered, their sum and the longest frame, each beside its goal; beside
+/// them the garbage collections that fell in the change and how long they held the threads (inside the figures).
 /// Run: dotnet run -c Release --project bench/Waketrail.Bench -- zones [content-root]
 /// The game ships ReadyToRun, so its figure is the published bench's:
 /// dotnet publish bench/Waketrail.Bench -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o /tmp/wb
@@ -43,20 +44,22 @@ public static class ZoneChangeBench
         Console.WriteLine(IsReadyToRun(typeof(World).Assembly) && IsReadyToRun(typeof(QVMain).Assembly)
             ? "compiled ahead (ReadyToRun), as the game ships"
             : "compiled just in time: the shipped game is ReadyToRun, publish this bench so to see its figure (see README)");
-        Console.WriteLine($"{"change",-18} {"frames",6} {"main thread",12} {"goal",8} {"ratio",6}   {"longest",8} {"goal",8} {"ratio",6}");
+        Console.WriteLine($"{"change",-18} {"frames",6} {"main thread",12} {"goal",8} {"ratio",6}   {"longest",8} {"goal",8} {"ratio",6}        collections in the change, their pause (part of the figures)");
         for (int i = 1; i < zones.Count; i++)
         {
-            var (frames, total, longest) = Change(world, zones[i]);
+            var (frames, total, longest, collections, pauseMs) = Change(world, zones[i]);
             bool pass = total <= TotalGoalMs && longest <= FrameGoalMs && frames > 0;
             ok &= pass;
-            Console.WriteLine($"{zones[i - 1] + " → " + zones[i],-18} {frames,6} {total,9:0.00} ms {TotalGoalMs,5:0.0} ms {total / TotalGoalMs,6:0.00}   {longest,5:0.00} ms {FrameGoalMs,5:0.0} ms {longest / FrameGoalMs,6:0.00}  {(pass ? "ok" : "OVER")}");
+            Console.WriteLine($"{zones[i - 1] + " → " + zones[i],-18} {frames,6} {total,9:0.00} ms {TotalGoalMs,5:0.0} ms {total / TotalGoalMs,6:0.00}   {longest,5:0.00} ms {FrameGoalMs,5:0.0} ms {longest / FrameGoalMs,6:0.00}  {(pass ? "ok" : "OVER"),-4}  {collections} gc {pauseMs:0.0} ms");
         }
         return ok ? 0 : 1;
     }
 
     /// <summary>Requests the change and times every frame until the zone has entered and the change is over.</summary>
-    private static (int Frames, double TotalMs, double LongestMs) Change(World world, string zone)
+    private static (int Frames, double TotalMs, double LongestMs, int Collections, double PauseMs) Change(World world, string zone)
     {
+        int collections = GC.CollectionCount(0);
+        var pause = GC.GetTotalPauseDuration();
         QVMain.LoadScene(zone, null);
         double total = 0, longest = 0;
         int frames = 0;
@@ -71,9 +74,11 @@ public static class ZoneChangeBench
             if (Verbose) Console.WriteLine($"    frame {frames}: {ms:0.00} ms");
             frames++;
         }
-        if (QVMain.CurScene?.GetType().Name != zone) return (0, total, longest);
+        collections = GC.CollectionCount(0) - collections;
+        double pauseMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
+        if (QVMain.CurScene?.GetType().Name != zone) return (0, total, longest, collections, pauseMs);
         Frames(world, 30);
-        return (frames, total, longest);
+        return (frames, total, longest, collections, pauseMs);
     }
 
     /// <summary>True when the assembly's file carries precompiled code.</summary>
