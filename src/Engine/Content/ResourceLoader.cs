@@ -269,6 +269,7 @@ public sealed class ResourceLoader
         _prefetch.Clear();
         _found.Clear();
         _foundFiles.Clear();
+        _absentFiles.Clear();
         _cache.Clear();
         _chosen.Clear();
         _missing.Clear();
@@ -365,7 +366,12 @@ public sealed class ResourceLoader
             var candidate = full + ext;
             if (!_foundFiles.ContainsKey(candidate))
             {
-                if (!File.Exists(candidate)) continue;
+                if (_absentFiles.ContainsKey(candidate)) continue;
+                if (!File.Exists(candidate))
+                {
+                    _absentFiles[candidate] = 0;
+                    continue;
+                }
                 if (!StaysInside(candidate)) return ResourceLookup.Refused;
                 _foundFiles[candidate] = 0;
             }
@@ -379,6 +385,10 @@ public sealed class ResourceLoader
     // The files found, whatever list of extensions found them: the walk ahead asks with every content extension,
     // each reader with its own, and each asked the disk again.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _foundFiles = new(StringComparer.Ordinal);
+
+    // The files asked for and not there, taken as absent until the cache is cleared, as found ones are taken as
+    // there: each zone entry asks after every state file a character may have, and most have few.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _absentFiles = new(StringComparer.Ordinal);
 
     // Keyed by the extension list itself: each reader's list is one array.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string[] Extensions), string> _found = new();

@@ -41,6 +41,17 @@ public sealed class ResourceLinkTests : IDisposable
         Assert.Equal(ResourceLookup.NotFound, world.Resources.Resolve("Data/inside", [".txt"], out _));
     }
 
+    [Fact]
+    public void A_file_missing_once_stays_missing_until_the_cache_is_cleared()
+    {
+        var world = ContentFixture.NewWorld(out _, _content.Root);
+        Assert.False(world.Resources.Exists(typeof(TextAsset), "Data/later"));
+        File.WriteAllText(Path.Combine(_content.Root, "Data", "later.txt"), "later");
+        Assert.False(world.Resources.Exists(typeof(TextAsset), "Data/later"));
+        world.Resources.ClearCache();
+        Assert.True(world.Resources.Exists(typeof(TextAsset), "Data/later"));
+    }
+
     [Theory]
     [InlineData("Data/secret", ResourceLookup.Refused)]
     [InlineData("Data/Out/secret", ResourceLookup.Refused)]
