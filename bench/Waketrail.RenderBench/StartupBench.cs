@@ -31,7 +31,9 @@ internal static class StartupBench
         for (int i = 0; i < runs; i++)
         {
             bareStart.Add(Launch(self, ["--bare-loop", "--frames", "1", "--warmup", "0"]).Ms);
-            gameStart.Add(Launch(gameDll, ["--frames", "1", "--data-dir", data]).Ms);
+            // The host's first frame is the update MonoGame runs before the window shows, which draws nothing; the
+            // second is the first one drawn, as the bare window's first frame is.
+            gameStart.Add(Launch(gameDll, ["--frames", "2", "--data-dir", data]).Ms);
             bareRss.Add(Launch(self, ["--bare-loop", "--frames", "600", "--warmup", "0", "--fps", "60"]).PeakMb);
             gameRss.Add(Launch(gameDll, ["--scene", "Zone01", "--frames", "600", "--data-dir", data]).PeakMb);
         }
@@ -60,9 +62,11 @@ internal static class StartupBench
     /// <summary>Runs a .NET program to its end: wall time and the peak resident memory the kernel recorded for it.</summary>
     private static (double Ms, double PeakMb) Launch(string dll, string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(psi.FileName) == "dotnet") psi.ArgumentList.Add(dll);
-        else psi.ArgumentList.Add(dll);
+        // Both programs start the same way, through the dotnet host; under `dotnet run` this process is the bench's
+        // own launcher, which would run the bench again with the game's path as a stray argument.
+        var host = Environment.ProcessPath is { } own && Path.GetFileNameWithoutExtension(own) == "dotnet" ? own : "dotnet";
+        var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         long t0 = Stopwatch.GetTimestamp();

@@ -25,6 +25,7 @@ internal sealed class HostGame : Game
     private readonly Action<string> _warn;
     private readonly long _frequency = Stopwatch.Frequency;
     private readonly FrameRecorder? _recorder;
+    private readonly Task<OpenedFonts> _fonts;
     private FrameRenderer? _renderer;
     private long _lastUpdate;
     private long _lastFrameEnd;
@@ -47,6 +48,9 @@ internal sealed class HostGame : Game
         _windowedWidth = Math.Max(160, options.Width);
         _windowedHeight = Math.Max(90, options.Height);
         _vsyncApplied = WantVSync;
+        // The font search asks fontconfig in child processes and opening the files takes some more (tens of
+        // milliseconds together); it runs while the window and its graphics device are made, which take longer.
+        _fonts = Task.Run(() => OpenedFonts.Open(FontLocator.Find(options.FontPath)));
         // The game's stored choice (applied at boot) or the host's option, whichever asks for full screen.
         world.Settings.FullScreen |= options.StartFullScreen;
         _graphics = new GraphicsDeviceManager(this)
@@ -80,8 +84,7 @@ internal sealed class HostGame : Game
 
     protected override void LoadContent()
     {
-        var fonts = FontLocator.Find(_options.FontPath);
-        _renderer = new FrameRenderer(GraphicsDevice, fonts, _warn);
+        _renderer = new FrameRenderer(GraphicsDevice, _fonts.GetAwaiter().GetResult(), _warn);
         _lastUpdate = _lastFrameEnd = _nextDue = Stopwatch.GetTimestamp();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }

@@ -105,6 +105,7 @@ internal static class CommandLine
 
         try
         {
+            var audio = options.Headless ? null : GameLauncher.OpenAudioOutput();
             if (!GameLauncher.Boot(world, options, stderr)) return ExitFailure;
 
             FrameStats stats;
@@ -119,7 +120,7 @@ internal static class CommandLine
                 else
                 {
                     // The window calls the quit callbacks itself, however the run ends.
-                    var windowed = GameLauncher.RunWindowed(world, options, stderr, recorder);
+                    var windowed = GameLauncher.RunWindowed(world, options, stderr, recorder, audio);
                     if (windowed is null) return ExitFailure;
                     LogSignal(world, signals);
                     stats = windowed;

@@ -5,6 +5,7 @@ using Waketrail.Engine.Desktop;
 using Waketrail.Engine.Desktop.Audio;
 using Waketrail.Engine.Diagnostics;
 using Waketrail.Engine.Input;
+using Waketrail.Engine.Logging;
 
 namespace Waketrail;
 
@@ -31,6 +32,9 @@ internal static class GameLauncher
     {
         ContentTypes.AddAssembly(typeof(QVMain).Assembly);
         GameStatics.Reset();
+        // The scene files are parsed on workers meanwhile; the loads below take the trees up.
+        foreach (var name in new[] { options.Scene, options.BootScene })
+            if (name is not null) world.Scenes.PrepareScene(name);
         // Layers, gravity and the layer matrix hold before any object exists.
         _ = world.Resources.ProjectSettings;
         QVMain.CommandLineTestFlow = options.TestFlow;
@@ -60,10 +64,25 @@ internal static class GameLauncher
         return true;
     }
 
-    /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
-    public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr, InputRecorder? recorder = null)
+    /// <summary>
+    /// Opens the sound device on a worker while the world boots (OpenAL's start takes tens of milliseconds); the
+    /// window's run takes it up. What the device reports is kept and written to the world's log from the main thread.
+    /// </summary>
+    public static Task<(OpenAlAudioOutput Output, MemoryLogSink Notes)> OpenAudioOutput() => Task.Run(() =>
     {
-        world.Audio.SetOutput(new OpenAlAudioOutput(world.Log));
+        var notes = new MemoryLogSink();
+        var log = new Logger();
+        log.AddSink(notes);
+        return (new OpenAlAudioOutput(log), notes);
+    });
+
+    /// <summary>Runs the game in a window; null when the window could not be opened.</summary>
+    public static FrameStats? RunWindowed(World world, GameOptions options, TextWriter stderr, InputRecorder? recorder = null,
+        Task<(OpenAlAudioOutput Output, MemoryLogSink Notes)>? audio = null)
+    {
+        var (output, notes) = (audio ?? OpenAudioOutput()).GetAwaiter().GetResult();
+        foreach (var (level, message) in notes.Entries) world.Log.Write(level, message);
+        world.Audio.SetOutput(output);
         var result = DesktopHost.Run(world, new DesktopHostOptions
         {
             ScreenshotFrame = options.ScreenshotFrame ?? -1,

@@ -23,6 +23,12 @@ public sealed class FrameRenderer : IDisposable
     private readonly TextDrawer _text;
 
     public FrameRenderer(GraphicsDevice device, FontChoice fonts, Action<string>? warn = null)
+        : this(device, OpenedFonts.Open(fonts), warn)
+    {
+    }
+
+    /// <summary>A renderer with its fonts opened beforehand, as the window does on a worker.</summary>
+    internal FrameRenderer(GraphicsDevice device, OpenedFonts fonts, Action<string>? warn = null)
     {
         _device = device;
         _batch = new QuadBatch(device);

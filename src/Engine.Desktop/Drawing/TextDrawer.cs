@@ -24,19 +24,22 @@ internal sealed class TextDrawer : IDisposable
     private readonly List<FontSystem> _owned = new();
 
     public TextDrawer(GraphicsDevice device, FontChoice choice, Action<string>? warn = null)
+        : this(device, OpenedFonts.Open(choice), warn)
+    {
+    }
+
+    /// <summary>A drawer with fonts opened beforehand (on a worker); their warnings are passed on here.</summary>
+    public TextDrawer(GraphicsDevice device, OpenedFonts fonts, Action<string>? warn = null)
     {
         _device = device;
         var atlas = BitmapFont.BuildAtlas(out int w, out int h);
         _bitmapAtlas = TextureCache.Upload(device, atlas, w, h);
-        byte[]? primary = Read(choice.Primary, warn);
-        _hangulData = Read(choice.Hangul, warn);
-        if (primary is not null || _hangulData is not null)
-        {
-            _default = NewSystem(primary ?? _hangulData!, primary is not null ? _hangulData : null, warn);
-            if (_default is null && primary is not null && _hangulData is not null) _default = NewSystem(_hangulData, null, warn);
-        }
-        if (_default is null) warn?.Invoke("no usable font file: text is drawn with the built-in pixel font");
-        Choice = choice;
+        foreach (var note in fonts.Notes) warn?.Invoke(note);
+        _hangulData = fonts.HangulData;
+        _default = fonts.Main;
+        if (_default is not null) _owned.Add(_default);
+        else warn?.Invoke("no usable font file: text is drawn with the built-in pixel font");
+        Choice = fonts.Choice;
     }
 
     public FontChoice Choice { get; }
@@ -46,30 +49,9 @@ internal sealed class TextDrawer : IDisposable
 
     private FontSystem? NewSystem(byte[] main, byte[]? fallback, Action<string>? warn)
     {
-        try
-        {
-            var system = new FontSystem();
-            system.AddFont(main);
-            if (fallback is not null) system.AddFont(fallback);
-            _owned.Add(system);
-            return system;
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            warn?.Invoke($"font could not be opened: {ex.Message}");
-            return null;
-        }
-    }
-
-    private static byte[]? Read(string? path, Action<string>? warn)
-    {
-        if (path is null) return null;
-        try { return File.ReadAllBytes(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            warn?.Invoke($"font {path} could not be read: {ex.Message}");
-            return null;
-        }
+        var system = OpenedFonts.NewSystem(main, fallback, warn);
+        if (system is not null) _owned.Add(system);
+        return system;
     }
 
     private FontSystem? SystemFor(Text text)

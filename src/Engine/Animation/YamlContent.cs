@@ -129,9 +129,11 @@ internal sealed class YamlContent
     public TEnum Choice<TEnum>(YamlNode node, string what, TEnum fallback) where TEnum : struct, Enum
     {
         string text = (node as YamlScalarNode)?.Value ?? string.Empty;
-        foreach (var name in Enum.GetNames<TEnum>())
-            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<TEnum>(name);
-        var names = Enum.GetNames<TEnum>();
+        // The framework's generic enum helpers are compiled on first use for each enum (milliseconds of a first
+        // load); these are not.
+        var names = Enum.GetNames(typeof(TEnum));
+        foreach (var name in names)
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return (TEnum)Enum.Parse(typeof(TEnum), name);
         Error(node, $"'{text}' is not a valid {what}; expected one of {string.Join(", ", names)}", ContentReadContext.Suggest(text, names));
         return fallback;
     }

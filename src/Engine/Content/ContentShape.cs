@@ -46,6 +46,9 @@ internal sealed class ContentShape
 
     public static ContentShape For(Type type) => s_shapes.GetOrAdd(type, static t => new ContentShape(t));
 
+    /// <summary>True once the members of the type were worked out (by a load or a walk ahead of one).</summary>
+    public static bool IsKnown(Type type) => s_shapes.ContainsKey(type);
+
     public Type Type { get; }
 
     public IEnumerable<string> Names => _members.Keys;

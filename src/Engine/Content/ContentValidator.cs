@@ -138,6 +138,10 @@ public static class ContentValidator
             return;
         }
         CheckOtherFile(world, rel);
+        // The game reads an image's size at load and its pixels when first drawn, so a body damaged after a sound
+        // header would only show as a warning in play; here the whole file is decoded.
+        if (rel.EndsWith(".png", StringComparison.Ordinal) && loader.Load<Rendering.Texture>(rel[..^4]) is not null)
+            Rendering.SpriteAssets.CheckPixels(full, context);
     }
 
     /// <summary>The scene as content rules see it: components with their constant values.</summary>

@@ -69,7 +69,12 @@ internal sealed class Prefetcher
                     switch (nodes.Pop())
                     {
                         case YamlMappingNode map:
-                            foreach (var (k, v) in map.Children) { nodes.Push(k); nodes.Push(v); }
+                            foreach (var (k, v) in map.Children)
+                            {
+                                if (k is YamlScalarNode { Value: "components" } && v is YamlSequenceNode components) LearnShapes(components);
+                                nodes.Push(k);
+                                nodes.Push(v);
+                            }
                             break;
                         case YamlSequenceNode seq:
                             foreach (var item in seq.Children) nodes.Push(item);
@@ -96,6 +101,30 @@ internal sealed class Prefetcher
             finally
             {
                 Leave();
+            }
+        }
+
+        /// <summary>
+        /// The member tables of the components an object names are made here, off the main thread that plans the
+        /// object (reflection over each component type was a good part of a first zone's planning).
+        /// </summary>
+        private static readonly ConcurrentDictionary<string, Type?> s_components = new(StringComparer.Ordinal);
+
+        private static void LearnShapes(YamlSequenceNode components)
+        {
+            foreach (var item in components.Children)
+            {
+                var name = item switch
+                {
+                    YamlScalarNode scalar => scalar.Value,
+                    YamlMappingNode { Children.Count: 1 } one => (one.Children.First().Key as YamlScalarNode)?.Value,
+                    _ => null,
+                };
+                if (name is not { Length: > 0 }) continue;
+                // Names are looked up once a run: the type index's lock is the main thread's too, as it plans.
+                if (!s_components.TryGetValue(name, out var type))
+                    s_components[name] = type = ContentTypes.FindComponent(name, out _, out _);
+                if (type is not null) ContentShape.For(type);
             }
         }
 

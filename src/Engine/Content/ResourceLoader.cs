@@ -28,6 +28,20 @@ public sealed class ResourceLoader
         ContentReaders.RegisterBuiltIn(this);
     }
 
+    /// <summary>
+    /// Does the content readers' one-time set-up (the YAML parser's first use costs tens of milliseconds of type
+    /// loading) on a worker, so that the boot, which reads the project settings and the boot scene on the main
+    /// thread straight after, finds it done or under way. Harmless to call more than once.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref s_warmedUp, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            YamlFile.Parse("a: [1, {b: c}]\nd:\n  - 'e'\n  - \"f\"\n", new ContentReadContext("warm-up")), null);
+    }
+
+    private static int s_warmedUp;
+
     /// <summary>The folder resource paths are relative to.</summary>
     public string ContentRoot { get; }
 
@@ -93,6 +107,19 @@ public sealed class ResourceLoader
         var extensions = contentExtensions.ToArray();
         var prefetch = _prefetch;
         return root => prefetch.StartReferenced(root, decoders, extensions);
+    }
+
+    /// <summary>
+    /// Parses on workers, well before they are loaded, the content files at these resource paths and the content
+    /// files they name (nothing is decoded or built), for what code loads by a path no scene names, such as the
+    /// player's template. The task ends once all are parsed; their readers take the trees up once.
+    /// </summary>
+    public Task PrepareFiles(IEnumerable<string> resourcePaths)
+    {
+        if (ReferencedPrefetch(decode: false) is not { } parse) return Task.CompletedTask;
+        var paths = new YamlDotNet.RepresentationModel.YamlSequenceNode();
+        foreach (var path in resourcePaths) paths.Add(new YamlDotNet.RepresentationModel.YamlScalarNode(path));
+        return parse(paths);
     }
 
     /// <summary>The parsed tree of a content file a prefetch walk read, handed over once; null when there is none.</summary>
@@ -241,6 +268,7 @@ public sealed class ResourceLoader
     {
         _prefetch.Clear();
         _found.Clear();
+        _foundFiles.Clear();
         _cache.Clear();
         _chosen.Clear();
         _missing.Clear();
@@ -334,14 +362,23 @@ public sealed class ResourceLoader
         if (!TryFull(resourcePath, out var full)) return ResourceLookup.Refused;
         foreach (var ext in extensions)
         {
-            if (!File.Exists(full + ext)) continue;
-            if (!StaysInside(full + ext)) return ResourceLookup.Refused;
-            file = full + ext;
+            var candidate = full + ext;
+            if (!_foundFiles.ContainsKey(candidate))
+            {
+                if (!File.Exists(candidate)) continue;
+                if (!StaysInside(candidate)) return ResourceLookup.Refused;
+                _foundFiles[candidate] = 0;
+            }
+            file = candidate;
             _found[(resourcePath, extensions)] = file;
             return ResourceLookup.Found;
         }
         return ResourceLookup.NotFound;
     }
+
+    // The files found, whatever list of extensions found them: the walk ahead asks with every content extension,
+    // each reader with its own, and each asked the disk again.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _foundFiles = new(StringComparer.Ordinal);
 
     // Keyed by the extension list itself: each reader's list is one array.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Path, string[] Extensions), string> _found = new();

@@ -18,9 +18,20 @@ internal static class SpriteAssets
     public static readonly string[] TextureExtensions = { ".png" };
     public static readonly string[] SpriteExtensions = { ".sprite", ".png" };
 
+    /// <summary>
+    /// The texture of an image file read on the main thread: only its size now, its pixels when they are first
+    /// wanted (the host's upload when it is first drawn). Much of what a scene holds is not drawn at once (the
+    /// boot scene's menus and panels), and a headless run draws nothing, so those pixels are never decoded or held.
+    /// </summary>
     public static Texture? ReadTexture(ResourceRequest request)
     {
-        try { return Decode(request.ReadBytes(), request.ResourcePath, request.FilePath); }
+        try
+        {
+            ImageInfo? info;
+            using (var stream = request.Open()) info = ReadSize(stream);
+            if (info is not { Width: > 0, Height: > 0 } size) throw new InvalidDataException("not a readable image (no image header)");
+            return new Texture(size.Width, size.Height, request.ResourcePath, request.FilePath);
+        }
         catch (InvalidDataException ex)
         {
             request.Context.Error(0, 0, $"expected an image, found a file that does not decode: {ex.Message}");
@@ -64,9 +75,31 @@ internal static class SpriteAssets
         return new Texture(image.Width, image.Height, image.Data, name) { SourceFile = sourceFile };
     }
 
-    private static ImageResult DecodeImage(byte[] bytes)
+    /// <summary>Decodes the whole image file, for content checks; a body that does not decode is an error of the file.</summary>
+    internal static void CheckPixels(string file, ContentReadContext context)
     {
-        try { return ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
+        try { _ = DecodeImage(File.ReadAllBytes(file)); }
+        catch (InvalidDataException ex) { context.Error(0, 0, $"expected an image, found a file whose pixels do not decode: {ex.Message}"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { context.Error(0, 0, $"cannot be read: {ex.Message}"); }
+    }
+
+    private static ImageInfo? ReadSize(Stream stream)
+    {
+        try { return ImageInfo.FromStream(stream); }
+        catch (Exception ex) when (ex is not (OutOfMemoryException or IOException))
+        {
+            throw new InvalidDataException($"not a readable image ({ex.Message})");
+        }
+    }
+
+    private static (int Width, int Height, byte[] Data) DecodeImage(byte[] bytes)
+    {
+        if (PngRgbaDecoder.TryDecode(bytes, out int width, out int height, out var rgba)) return (width, height, rgba!);
+        try
+        {
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return (image.Width, image.Height, image.Data);
+        }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             throw new InvalidDataException($"not a readable image ({ex.Message})");
@@ -74,8 +107,8 @@ internal static class SpriteAssets
     }
 
     /// <summary>
-    /// The pixels of a texture whose array went to the device, read from its file again (a second device wants
-    /// them); a file gone or changed in size since gives transparent pixels and a warning.
+    /// The pixels of a texture read from its file: when first wanted, or again after its array went to the device
+    /// (a second device wants them); a file gone, damaged or changed in size gives transparent pixels and a warning.
     /// </summary>
     internal static byte[] DecodeAgain(string file, int width, int height, string name)
     {

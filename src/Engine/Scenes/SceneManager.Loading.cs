@@ -377,6 +377,9 @@ public sealed partial class SceneManager
             return null;
         }
         if (_plans.TryGetValue(resourcePath, out var cached)) return cached;
+        // Read ahead (the boot scene while the project settings are read): only the rest of the parse is waited for.
+        if (_prepared.Remove(resourcePath, out var prepared))
+            return ReadPlan(name, resourcePath, prepared.Reading.GetAwaiter().GetResult(), prepared.Errors, out errors, out message);
         var diag = ContentReadContext.ForFile(_world.Resources.ContentRoot, file);
         return ReadPlan(name, resourcePath, YamlFile.Load(file, diag), diag, out errors, out message);
     }

@@ -69,6 +69,22 @@ public sealed class CharacterManager : Singleton<CharacterManager>, IManager
         }
     }
 
+    /// <summary>
+    /// Starts parsing on workers what a zone's entry loads by path (the player's template and every character's
+    /// behaviour data and the companions' brains, which no scene names), so the entry reads none of it on the main thread.
+    /// </summary>
+    public static void PrepareFiles(World world)
+    {
+        var paths = new List<string> { PlayerTemplatePath };
+        foreach (var id in Enum.GetNames(typeof(CharacterType)))
+        {
+            paths.Add(string.Format(System.Globalization.CultureInfo.InvariantCulture, AIInput.BrainPathFormat, id));
+            for (var state = CharacterState.Idle; state <= CharacterState.Pick; state++)
+                paths.Add(Character.BehaviourPath(id, state));
+        }
+        world.Resources.PrepareFiles(paths);
+    }
+
     /// <summary>An alternative set-up: the player at the "SpawnPoint" object, unless one exists; no followers.</summary>
     public void Enter(InputManager? inputManager)
     {

@@ -12,8 +12,11 @@ internal static class StateNames
 
     static StateNames()
     {
-        var values = Enum.GetValues<CharacterState>();
-        int count = (int)values.Max() + 1;
+        // No generic enum or LINQ helpers here: their code over this enum is compiled on first use, which cost
+        // milliseconds in the first zone's entry.
+        var values = (CharacterState[])Enum.GetValues(typeof(CharacterState));
+        int count = 0;
+        foreach (var state in values) count = Math.Max(count, (int)state + 1);
         s_names = new string[count];
         s_sleeperNames = new string[count];
         s_hashes = new int[count];

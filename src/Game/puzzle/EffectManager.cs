@@ -17,7 +17,12 @@ public class EffectManager : Singleton<EffectManager>, IManager
     [ContentField] private string categoryName = "Effect";
     [ContentField] private float collectStartDelayAfterUsingEffect = 5f;
 
+    /// <summary>Instances a frame made ahead of the first zone while the intro and the title play.</summary>
+    public const int InstancesMadeAheadPerFrame = 2;
+
     private float delayTime;
+    // The effect template whose pool is filled ahead next; past the list once all are full.
+    private int fillingAhead;
     private readonly List<GameObject> activeEffects = new();
 
     public void Init() { }
@@ -35,8 +40,7 @@ public class EffectManager : Singleton<EffectManager>, IManager
     /// <summary>Makes a pool for every effect template; pools of an earlier zone are kept. Always true.</summary>
     public bool PreEnter()
     {
-        // A game manager without a resource manager must not take away the one set here.
-        if (gameManager.Exists() && gameManager.resourceManager.Exists()) resourceManager = gameManager.resourceManager;
+        FindResourceManager();
         if (!resourceManager.Exists())
         {
             Log.Warning("EffectManager: no resource manager; effects cannot be prepared.");
@@ -45,9 +49,40 @@ public class EffectManager : Singleton<EffectManager>, IManager
         foreach (var template in EffectList)
         {
             if (template is null) continue;
-            resourceManager.SetTemplate<GameObject>(categoryName, template.Name, template, Transform);
+            if (resourceManager.SetTemplate<GameObject>(categoryName, template.Name, template, Transform) != Define.Result.OK)
+                PoolOf(template)?.Fill(int.MaxValue);
         }
+        fillingAhead = EffectList.Length;
         return true;
+    }
+
+    // A game manager without a resource manager must not take away the one set here.
+    private void FindResourceManager()
+    {
+        if (gameManager.Exists() && gameManager.resourceManager.Exists()) resourceManager = gameManager.resourceManager;
+    }
+
+    private SceneObjectPool? PoolOf(Template template)
+        => resourceManager!.FindCollection(categoryName)?.pools.GetValueOrDefault(template.Name);
+
+    /// <summary>
+    /// Until the first zone is prepared, the pools are made and filled a few instances a frame, in list order (the
+    /// order the zone's preparation makes them in), so that entering it costs no copies.
+    /// </summary>
+    private void FillAhead()
+    {
+        if (fillingAhead >= EffectList.Length) return;
+        FindResourceManager();
+        if (!resourceManager.Exists()) return;
+        var template = EffectList[fillingAhead];
+        if (template is null)
+        {
+            fillingAhead++;
+            return;
+        }
+        int madeNow = InstancesMadeAheadPerFrame;
+        if (resourceManager.SetTemplate<GameObject>(categoryName, template.Name, template, Transform, madeNow) == Define.Result.OK) madeNow = 0;
+        if (PoolOf(template)?.Fill(madeNow) ?? true) fillingAhead++;
     }
 
     /// <summary>Shows the named effect at a world position.</summary>
@@ -64,6 +99,7 @@ public class EffectManager : Singleton<EffectManager>, IManager
 
     protected override void Update()
     {
+        FillAhead();
         delayTime += Time.DeltaTime;
         if (delayTime <= collectStartDelayAfterUsingEffect || activeEffects.Count == 0) return;
         for (int i = 0; i < activeEffects.Count; i++)

@@ -45,8 +45,8 @@ public class ResourceManager : Singleton<ResourceManager>, IManager
     }
 
     /// <summary>Registers a template under a category and name; a name registered before keeps its pool (<see cref="Define.Result.REDUNDANT_INITIALIZATION"/>).</summary>
-    public Define.Result SetTemplate<T>(string category, string templateName, object? template, Transform? parent) where T : class
-        => GetCollection(category).SetTemplate<T>(templateName, template, parent);
+    public Define.Result SetTemplate<T>(string category, string templateName, object? template, Transform? parent, int madeNow = int.MaxValue) where T : class
+        => GetCollection(category).SetTemplate<T>(templateName, template, parent, madeNow);
 
     /// <summary>An object of the named template of a category (its pool is made on first use), or none.</summary>
     public T? GetObject<T>(string category, string templateName) where T : class

@@ -15,11 +15,14 @@ public sealed class SceneObjectCollection
         this.resourceManager = resourceManager;
     }
 
-    /// <summary>Makes the pool of a template; a name that has a pool already keeps it and is refused.</summary>
-    public Define.Result SetTemplate<T>(string templateName, object? template, Transform? parent) where T : class
+    /// <summary>
+    /// Makes the pool of a template (at most <paramref name="madeNow"/> instances now); a name that has a pool already
+    /// keeps it and is refused.
+    /// </summary>
+    public Define.Result SetTemplate<T>(string templateName, object? template, Transform? parent, int madeNow = int.MaxValue) where T : class
     {
         if (pools.ContainsKey(templateName)) return Define.Result.REDUNDANT_INITIALIZATION;
-        pools.Add(templateName, new SceneObjectPool(templateName, template, resourceManager, parent));
+        pools.Add(templateName, new SceneObjectPool(templateName, template, resourceManager, parent, madeNow));
         return Define.Result.OK;
     }
 

@@ -28,14 +28,28 @@ public sealed class SceneObjectPool
 
     private readonly Stack<GameObject> available = new();
 
-    public SceneObjectPool(string name, object? template, ResourceManager resourceManager, Transform? parent)
+    /// <summary>
+    /// A pool of the template; of its <see cref="baseSize"/> instances at most <paramref name="madeNow"/> are made now,
+    /// the rest by <see cref="Fill"/> (or once all are out).
+    /// </summary>
+    public SceneObjectPool(string name, object? template, ResourceManager resourceManager, Transform? parent, int madeNow = int.MaxValue)
     {
         this.name = name;
         baseTemplate = template;
         this.resourceManager = resourceManager;
         this.parent = parent;
         bSupportObjectPool = template is Template;
-        SpawnUptoBaseSize();
+        SpawnUptoBaseSize(madeNow);
+    }
+
+    /// <summary>Makes up to <paramref name="most"/> more instances toward the base size; true once it has them all (or can make none).</summary>
+    public bool Fill(int most)
+    {
+        if (!bSupportObjectPool) return true;
+        int before = currentSize;
+        IncreaseSizeBy(Math.Min(most, baseSize - currentSize));
+        // A template that makes no scene object would be asked again every time.
+        return currentSize >= baseSize || currentSize == before && most > 0;
     }
 
     /// <summary>Inactive instances ready to hand out.</summary>
@@ -85,7 +99,7 @@ public sealed class SceneObjectPool
 
     public override string ToString() => string.Format("[{0} : ({1}/{2})]", name, InUse, currentSize);
 
-    private void SpawnUptoBaseSize()
+    private void SpawnUptoBaseSize(int madeNow)
     {
         if (baseTemplate is null)
         {
@@ -97,7 +111,7 @@ public sealed class SceneObjectPool
             currentSize = 1;
             return;
         }
-        IncreaseSizeBy(baseSize);
+        IncreaseSizeBy(Math.Min(madeNow, baseSize));
     }
 
     private void IncreaseSizeBy(int count)

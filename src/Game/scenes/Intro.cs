@@ -19,6 +19,10 @@ public sealed class Intro : QVScene
     public override void Enter()
     {
         base.Enter();
+        // The title and the zone it leads into are read while the logo shows, so neither load waits for parsing.
+        _go.World.Scenes.PrepareScene(nameof(Title));
+        _go.World.Scenes.PrepareScene(Title.ResumeZone(_go.World));
+        CharacterManager.PrepareFiles(_go.World);
         CoManager.Start(this, CoIntro(), 0);
     }
 

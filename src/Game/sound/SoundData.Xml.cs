@@ -17,7 +17,8 @@ public partial class SoundData
     public const int MaxLoops = 1_000;
 
     /// <summary>
-    /// Fills the database from the text resource "Data/soundData" and loads every entry's clip. Without the
+    /// Fills the database from the text resource "Data/soundData" and loads the clips of its short sounds (effects,
+    /// UI); music, most of the audio by far, loads when it is first played. Without the
     /// resource the database holds one "NewSound". A malformed file is logged with its file, line and column, the
     /// entries read so far stay, and no clip is loaded ahead; the result is then false.
     /// </summary>
@@ -38,12 +39,15 @@ public partial class SoundData
             else Log.Warning(d.ToString());
         }
         if (context.HasErrors) return false;
-        // Every clip decodes on a worker at once; the loads below then only wait for the slowest.
+        // The short sounds decode on workers at once; the loads below then only wait for the slowest. A piece of
+        // music is read when it first plays (a plain copy of its samples, well under a millisecond), so the pieces
+        // of zones not visited are never held.
         var paths = new List<string>();
         foreach (var entry in soundClips)
-            if (entry is not null) paths.Add(entry.clipPath + entry.clipName);
+            if (entry is not null && entry.playType != SoundPlayType.BGM) paths.Add(entry.clipPath + entry.clipName);
         Resources.Prefetch<AudioClip>(paths);
-        foreach (var entry in soundClips) entry?.PreEnter();
+        foreach (var entry in soundClips)
+            if (entry is not null && entry.playType != SoundPlayType.BGM) entry.PreEnter();
         return true;
     }
 

@@ -33,6 +33,29 @@ public sealed class ContentValidatorTests
         ], errors.Select(e => Cut(e.ToString())));
     }
 
+    [Fact]
+    public void An_image_damaged_after_its_header_is_an_error_of_its_file()
+    {
+        using var content = new TempContent();
+        var file = Path.Combine(content.Root, "Sprites", "torn.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var pixels = new byte[16 * 16 * 4];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = (byte)(i * 7);
+        using (var stream = new MemoryStream())
+        {
+            Waketrail.Engine.Rendering.PngWriter.Write(stream, 16, 16, pixels);
+            var bytes = stream.ToArray();
+            // The compressed pixels are scrambled, the chunks around them kept: the size still reads.
+            int data = bytes.AsSpan().IndexOf("IDAT"u8) + 4;
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(data - 8));
+            for (int i = data + 2; i < data + length; i++) bytes[i] ^= 0x5A;
+            File.WriteAllBytes(file, bytes);
+        }
+        var errors = ContentValidator.Validate(ContentFixture.NewWorld(out _, content.Root));
+        var error = Assert.Single(errors);
+        Assert.True(error.ToString().StartsWith("Sprites/torn.png: expected an image, found a file whose pixels do not decode", StringComparison.Ordinal), error.ToString());
+    }
+
     // The tail of each message (the layer list, the reasons) is checked by the error tests; here the place counts.
     private static string Cut(string error)
     {

@@ -76,6 +76,25 @@ public sealed class PrefetcherTests : IDisposable
         Assert.Equal("T", loader.Load<Template>("Templates/T")!.Name);
     }
 
+    [Fact]
+    public async Task A_walk_works_out_the_members_of_the_components_it_meets()
+    {
+        File.WriteAllText(Path.Combine(_root, "Scenes", "P.yaml"), "- name: P\n  components:\n    - WalkAheadProbe: {Count: 2}\n");
+        Assert.False(ContentShape.IsKnown(typeof(WalkAheadProbe)));
+        await new Prefetcher((_, _) => null).StartReferenced(YamlFile.Load(Path.Combine(_root, "Scenes", "P.yaml"), new ContentReadContext("P.yaml"))!, [], [".yaml"]);
+        Assert.True(ContentShape.IsKnown(typeof(WalkAheadProbe)));
+    }
+
+    [Fact]
+    public async Task Files_prepared_by_path_are_parsed_ahead_for_their_readers_and_missing_ones_are_left()
+    {
+        var loader = new World(new WorldOptions { ContentRoot = _root, Headless = true }).Resources;
+        await loader.PrepareFiles(["Templates/T", "Templates/Missing"]);
+        Assert.NotNull(loader.TakeParsed(Path.Combine(_root, "Templates", "T.yaml")));
+        Assert.Equal("T", loader.Load<Template>("Templates/T")!.Name);
+        Assert.Null(loader.Load<Template>("Templates/Missing"));
+    }
+
     [Theory]
     [InlineData(true)]  // headless reads the size ahead, the pixels when asked
     [InlineData(false)] // a window decodes the whole image ahead
@@ -110,4 +129,10 @@ public sealed class PrefetcherTests : IDisposable
         for (int i = 0; i < 5000 && !op.IsDone; i++) { world.Frame(1f / 60f); Thread.Sleep(1); }
         Assert.True(op.Succeeded);
     }
+}
+
+/// <summary>A component only the walk-ahead test names, so no other test has worked out its members first.</summary>
+public sealed class WalkAheadProbe : Behaviour
+{
+    public int Count;
 }

@@ -27,6 +27,20 @@ public sealed class ResourceLinkTests : IDisposable
         Directory.Delete(_outside, true);
     }
 
+    [Fact]
+    public void A_file_found_once_is_found_through_any_extension_list_until_the_cache_is_cleared()
+    {
+        var world = ContentFixture.NewWorld(out _, _content.Root);
+        Assert.Equal(ResourceLookup.Found, world.Resources.Resolve("Data/inside", [".txt"], out var file));
+        File.Delete(file);
+        // Another list naming the same extension asks no disk; a link out of the root is still refused.
+        Assert.Equal(ResourceLookup.Found, world.Resources.Resolve("Data/inside", [".yaml", ".txt"], out var again));
+        Assert.Equal(file, again);
+        Assert.Equal(ResourceLookup.Refused, world.Resources.Resolve("Data/secret", [".yaml", ".txt"], out _));
+        world.Resources.ClearCache();
+        Assert.Equal(ResourceLookup.NotFound, world.Resources.Resolve("Data/inside", [".txt"], out _));
+    }
+
     [Theory]
     [InlineData("Data/secret", ResourceLookup.Refused)]
     [InlineData("Data/Out/secret", ResourceLookup.Refused)]

@@ -48,6 +48,33 @@ public sealed class SpriteAssetTests : IDisposable
     }
 
     [Fact]
+    public void A_texture_knows_its_size_at_load_and_reads_its_pixels_from_the_file_when_first_wanted()
+    {
+        var texture = _world.Resources.Load<Texture>("Sprites/sheet");
+        Assert.NotNull(texture);
+        Assert.Equal((4, 2), (texture.Width, texture.Height));
+        // Changed after the load, before the first read: the pixels are the file's as it is now.
+        PngWriter.WriteFile(Path.Combine(_root, "Sprites", "sheet.png"), 4, 2, Enumerable.Repeat((byte)9, 4 * 2 * 4).ToArray());
+        Assert.Equal(Enumerable.Repeat((byte)9, 4 * 2 * 4), texture.Rgba.ToArray());
+    }
+
+    [Fact]
+    public void An_image_damaged_after_its_header_loads_with_its_size_and_is_drawn_transparent_with_a_warning()
+    {
+        var file = Path.Combine(_root, "Sprites", "sheet.png");
+        var bytes = File.ReadAllBytes(file);
+        // Everything up to the image data chunk stays; its compressed data becomes noise.
+        int data = bytes.AsSpan().IndexOf("IDAT"u8) + 4;
+        for (int i = data; i < bytes.Length - 12; i++) bytes[i] = (byte)(i * 7);
+        File.WriteAllBytes(file, bytes);
+
+        var texture = _world.Resources.Load<Texture>("Sprites/sheet");
+        Assert.NotNull(texture);
+        Assert.Equal(new byte[4 * 2 * 4], texture.Rgba.ToArray());
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Sprites/sheet") && e.Message.Contains("drawn transparent"));
+    }
+
+    [Fact]
     public void A_sprite_file_cuts_a_region_of_a_sheet_with_its_own_pivot_and_scale()
     {
         WriteSpriteFile("blue", "# right half\ntexture: Sprites/sheet\nrect: 2 0 2 2\npivot: 0.5 0\npixelsPerUnit: 2\n");

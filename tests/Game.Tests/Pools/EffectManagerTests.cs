@@ -40,6 +40,24 @@ public sealed class EffectManagerTests : IDisposable
         Assert.Equal(20, effects.Transform.ChildCount);
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(6, 12)]
+    [InlineData(30, 20)]
+    public void Before_the_first_zone_the_pools_fill_a_few_a_frame_and_preparing_makes_the_rest(int frames, int made)
+    {
+        Assert.NotNull(_t.World.Scenes.LoadSceneNow("Managers"));
+        _t.Frames(frames);
+        var effects = EffectManager.Instance!;
+        Assert.Equal(made, effects.Transform.ChildCount);
+
+        Assert.True(effects.PreEnter());
+        Assert.Equal(20, effects.Transform.ChildCount);
+        Assert.Equal("<Effect>\n[StarPopup : (0/10)]\n[Explosion : (0/10)]\n", ResourceManager.Instance!.FindCollection("Effect")!.ToString());
+        _t.Frames(30);
+        Assert.Equal(20, effects.Transform.ChildCount);
+    }
+
     [Fact]
     public void An_effect_is_shown_at_its_position()
     {

@@ -99,6 +99,30 @@ public sealed class SoundDatabaseTests : IDisposable
     }
 
     [Fact]
+    public void Short_sounds_load_with_the_database_and_music_when_it_first_plays_with_the_file_s_samples()
+    {
+        _content.Text("Data/soundData.xml", Head
+            + "<clip><id>0</id><name>m</name><loops>0</loops><clipPath>Audio/BGM/</clipPath><clipName>music0</clipName><type>BGM</type></clip>\n"
+            + Entry(1, "") + "</sound>");
+        World();
+        var db = new SoundData();
+        Assert.True(db.LoadData());
+        // Rewritten after the database loaded: the effect keeps what was read then, the music reads the file as it is now.
+        _content.Wav("Audio/BGM/music0", 3f);
+        _content.Wav("Audio/Effect/fx1", 2f);
+
+        var effect = db.soundClips[1].GetClip();
+        var music = db.soundClips[0].GetClip();
+
+        Assert.Equal(5f * 8000, effect!.Samples);
+        Assert.Equal(3f * 8000, music!.Samples);
+        var samples = new float[4];
+        Assert.True(music.GetData(samples, 10));
+        for (int i = 0; i < samples.Length; i++) Assert.Equal((short)(8000 * MathF.Sin((10 + i) * 0.2f)) / 32768f, samples[i]);
+        Assert.Same(music, db.GetCopy(0)!.GetClip());
+    }
+
+    [Fact]
     public void A_loop_element_with_any_text_sets_isLoop()
     {
         _content.Text("Data/soundData.xml", Head + Entry(0, "<loop>false</loop>") + Entry(1, "") + "</sound>");

@@ -213,7 +213,8 @@ public class BaseInteraction : Behaviour
         if (trimmed.Equals("esc", StringComparison.OrdinalIgnoreCase)) return Key.Escape;
         // Numbers and comma lists would parse as enum values; only single names count.
         if (trimmed.Length == 0 || char.IsDigit(trimmed[0]) || trimmed[0] == '-' || trimmed.Contains(',')) return Key.None;
-        if (Enum.TryParse<Key>(trimmed, ignoreCase: true, out var key) && key is > Key.None and < Key.Count) return key;
+        // Not the generic helper: it is compiled on first use, in the frame a zone wakes.
+        if (Enum.TryParse(typeof(Key), trimmed, ignoreCase: true, out var parsed) && parsed is Key key and > Key.None and < Key.Count) return key;
         return Key.None;
     }
 }
