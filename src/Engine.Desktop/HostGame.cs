@@ -26,6 +26,9 @@ internal sealed class HostGame : Game
     private readonly long _frequency = Stopwatch.Frequency;
     private readonly FrameRecorder? _recorder;
     private readonly Task<OpenedFonts> _fonts;
+
+    /// <summary>Main-thread time a frame may give to uploading textures ahead of a scene's first frame.</summary>
+    private const int UploadAheadMs = 4;
     private FrameRenderer? _renderer;
     private long _lastUpdate;
     private long _lastFrameEnd;
@@ -85,6 +88,7 @@ internal sealed class HostGame : Game
     protected override void LoadContent()
     {
         _renderer = new FrameRenderer(GraphicsDevice, _fonts.GetAwaiter().GetResult(), _warn);
+        _world.Rendering.HostUploadsAhead = true;
         _lastUpdate = _lastFrameEnd = _nextDue = Stopwatch.GetTimestamp();
         _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -127,6 +131,7 @@ internal sealed class HostGame : Game
     {
         if (!_frameOpen || _renderer is null) return;
         long start = Stopwatch.GetTimestamp();
+        UploadAhead(start);
         var list = _world.Rendering.BuildRenderList();
         var pp = GraphicsDevice.PresentationParameters;
         if (!ScreenshotSaved && _options.ScreenshotPath is not null && _world.Time.FrameCount == _options.ScreenshotFrame)
@@ -137,6 +142,20 @@ internal sealed class HostGame : Game
         _renderer.Draw(list, pp.BackBufferWidth, pp.BackBufferHeight);
         _drawMs = Ms(start, Stopwatch.GetTimestamp());
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Textures a load decoded ahead go to the device a few milliseconds' worth a frame while it builds (at least one
+    /// a frame), so the frame that first shows the scene uploads nothing.
+    /// </summary>
+    private void UploadAhead(long start)
+    {
+        long budget = _frequency * UploadAheadMs / 1000;
+        while (_world.Rendering.TryTakeDecodedAhead(out var texture))
+        {
+            _renderer!.Upload(texture);
+            if (Stopwatch.GetTimestamp() - start >= budget) break;
+        }
     }
 
     protected override void EndDraw()

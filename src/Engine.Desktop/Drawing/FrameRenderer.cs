@@ -47,6 +47,9 @@ public sealed class FrameRenderer : IDisposable
     public long DrawCalls => _batch.DrawCalls;
 
     /// <summary>Draws one frame into the current target, which is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <summary>Uploads a texture now, ahead of its first draw (nothing when it is on this device already).</summary>
+    public void Upload(Texture texture) => _textures.Get(texture);
+
     public void Draw(RenderList list, int width, int height)
     {
         _device.Viewport = new Viewport(0, 0, width, height);

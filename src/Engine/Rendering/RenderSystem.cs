@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Waketrail.Engine.Core;
 using Waketrail.Engine.Particles;
@@ -22,6 +23,7 @@ public sealed class RenderSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<string> _sortingLayers = new() { DefaultSortingLayer };
     private readonly UiPointer _pointer;
+    private readonly ConcurrentQueue<Texture> _decodedAhead = new();
     private uint _particleSeed;
     private bool _uiChanged = true;
 
@@ -33,9 +35,29 @@ public sealed class RenderSystem
         _particleSeed = (uint)world.Options.Seed * 2654435761u ^ 0x9E3779B9u;
         // Headless, nothing draws: what is read ahead of an image is its size, the pixels only if asked for.
         world.Resources.Register<Texture>(SpriteAssets.TextureExtensions, SpriteAssets.ReadTexture,
-            world.Options.Headless ? SpriteAssets.ReadSizeAhead : SpriteAssets.DecodeAhead);
+            world.Options.Headless ? SpriteAssets.ReadSizeAhead : DecodeAhead);
         world.Resources.Register<Sprite>(SpriteAssets.SpriteExtensions, SpriteAssets.ReadSprite);
         world.Resources.Register<Font>(Font.Extensions, Font.Read);
+    }
+
+    /// <summary>
+    /// Set by a host that uploads the textures a load decodes ahead (<see cref="TryTakeDecodedAhead"/>) over the
+    /// load's frames: such a load then activates once they are all uploaded, so its first frame uploads nothing.
+    /// </summary>
+    public bool HostUploadsAhead { get; set; }
+
+    /// <summary>True while a texture decoded ahead waits for the host's upload (always false unless the host uploads ahead).</summary>
+    public bool HasUploadsWaiting => HostUploadsAhead && !_decodedAhead.IsEmpty;
+
+    /// <summary>The next texture decoded ahead of a load, for the host to upload before it is first drawn.</summary>
+    public bool TryTakeDecodedAhead([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture? texture) => _decodedAhead.TryDequeue(out texture);
+
+    // Runs on a worker; the queue is read by the host on the main thread.
+    private Texture? DecodeAhead(string file, string resourcePath)
+    {
+        var texture = SpriteAssets.DecodeAhead(file, resourcePath);
+        if (texture is not null && HostUploadsAhead) _decodedAhead.Enqueue(texture);
+        return texture;
     }
 
     /// <summary>Debug lines and labels drawn over this frame's picture (shown only while enabled).</summary>

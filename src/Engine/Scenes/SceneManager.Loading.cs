@@ -303,6 +303,9 @@ public sealed partial class SceneManager
         op.Progress = builder.TotalWork == 0 ? SceneOperation.ReadyProgress
             : SceneOperation.ReadyProgress * builder.DoneWork / builder.TotalWork;
         if (!builder.IsFinished) return;
+        // A window's host uploads the textures decoded for the scene over the frames it builds; it joins once they
+        // are on the device, so its first frame draws without uploading.
+        if (!CountsSteps && _world.Rendering.HasUploadsWaiting) return;
         op.Progress = SceneOperation.ReadyProgress;
         if (op.AllowSceneActivation && !earlierLoadWaiting)
         {

@@ -129,6 +129,32 @@ public sealed class PrefetcherTests : IDisposable
         for (int i = 0; i < 5000 && !op.IsDone; i++) { world.Frame(1f / 60f); Thread.Sleep(1); }
         Assert.True(op.Succeeded);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_window_whose_host_uploads_ahead_joins_the_scene_once_its_decoded_textures_are_taken(bool hostUploads)
+    {
+        using var world = new World(new WorldOptions { ContentRoot = _root, Headless = false });
+        world.Rendering.HostUploadsAhead = hostUploads;
+        var op = world.Scenes.LoadSceneAsync("S");
+        for (int i = 0; i < 5000 && op.Progress < SceneOperation.ReadyProgress; i++) { world.Frame(1f / 60f); Thread.Sleep(1); }
+        for (int i = 0; i < 5; i++) world.Frame(1f / 60f);
+        // Without a host that uploads, nothing waits and nothing is kept for it.
+        Assert.Equal(!hostUploads, op.IsDone);
+        if (!hostUploads)
+        {
+            Assert.False(world.Rendering.TryTakeDecodedAhead(out _));
+            return;
+        }
+        var taken = new List<string>();
+        while (world.Rendering.TryTakeDecodedAhead(out var texture)) taken.Add(texture.Name);
+        Assert.Equal(["Sprites/a", "Sprites/b"], taken.Order());
+        world.Frame(1f / 60f);
+        Assert.True(op.Succeeded);
+        // The scene's sprites draw the very textures that were handed over.
+        Assert.Same(world.Resources.Load<Texture>("Sprites/a"), world.Scenes.GetSceneByName("S")!.GetRootGameObjects()[0].GetComponent<SpriteRenderer>()!.Sprite!.Texture);
+    }
 }
 
 /// <summary>A component only the walk-ahead test names, so no other test has worked out its members first.</summary>
