@@ -139,7 +139,7 @@ public sealed partial class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
-        _listensForTriggerStay = null;
+        _stayListeners = null;
         World.MarkOrderDirty();
         if (IsLive && ActiveInHierarchy) component.OnActivatedInternal();
         return component;
@@ -148,21 +148,31 @@ public sealed partial class GameObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         _components.Remove(component);
-        _listensForTriggerStay = null;
+        _stayListeners = null;
         World.MarkOrderDirty();
     }
 
-    // Trigger stays come every physics step and hardly anything listens: the answer is kept until components change.
-    private bool? _listensForTriggerStay;
+    // Trigger stays come every physics step and hardly anything listens: the listeners are kept until components
+    // change, and a stay goes straight to them.
+    private Behaviour[]? _stayListeners;
 
     /// <summary>True when a behaviour of this object (enabled or not) overrides the trigger stay callback.</summary>
-    internal bool ListensForTriggerStay => _listensForTriggerStay ??= FindTriggerStayListener();
+    internal bool ListensForTriggerStay => TriggerStayListeners.Length > 0;
 
-    private bool FindTriggerStayListener()
+    /// <summary>The behaviours of this object (enabled or not) that override the trigger stay callback, in order.</summary>
+    internal Behaviour[] TriggerStayListeners => _stayListeners ??= FindTriggerStayListeners();
+
+    private Behaviour[] FindTriggerStayListeners()
     {
+        int n = 0;
         for (int i = 1; i < _components.Count; i++)
-            if (_components[i] is Behaviour b && b.Callbacks.HasTriggerStay) return true;
-        return false;
+            if (_components[i] is Behaviour b && b.Callbacks.HasTriggerStay) n++;
+        if (n == 0) return Array.Empty<Behaviour>();
+        var found = new Behaviour[n];
+        n = 0;
+        for (int i = 1; i < _components.Count; i++)
+            if (_components[i] is Behaviour b && b.Callbacks.HasTriggerStay) found[n++] = b;
+        return found;
     }
 
     public T? GetComponent<T>() where T : class

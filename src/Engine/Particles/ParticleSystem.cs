@@ -154,6 +154,25 @@ public sealed class ParticleSystem : Behaviour
     protected override void Awake()
     {
         _rng = World.Rendering.NextParticleSeed();
+        // Sized once when the system is made (a pooled effect is made at load): its first burst in play then
+        // allocates nothing.
+        EnsureCapacity(MostAlive());
+    }
+
+    /// <summary>
+    /// The most particles its rate and bursts can keep alive at once (within the maximum): a second's rate lives
+    /// at most the longest lifetime, and a cycle's bursts overlap the following cycles they outlive.
+    /// </summary>
+    internal int MostAlive()
+    {
+        float longest = Math.Max(StartLifetime.Min, StartLifetime.Max);
+        if (longest <= 0f) return 0;
+        double alive = Math.Ceiling(Math.Max(0f, RateOverTime) * longest) + 1;
+        long perCycle = 0;
+        foreach (var burst in Bursts) perCycle += (long)Math.Max(0, burst.Count) * Math.Max(1, burst.Cycles);
+        double cycles = Looping && Duration > 0f ? Math.Ceiling(longest / Duration) + 1 : 1;
+        alive += perCycle * cycles;
+        return (int)Math.Min(_maxParticles, alive);
     }
 
     protected override void OnEnable()

@@ -17,6 +17,9 @@ internal sealed class ContactRecord
     public int Stamp;
     public bool IsNew;
 
+    /// <summary>Set for a step in which the pair rested: the points of the step before stand.</summary>
+    public bool KeepsPoints;
+
     /// <summary>Velocity of B's body relative to A's.</summary>
     public Vector2 RelativeVelocity;
 
@@ -38,5 +41,6 @@ internal sealed class ContactRecord
         BodyA = BodyB = null;
         PointCount = 0;
         IsNew = false;
+        KeepsPoints = false;
     }
 }

@@ -47,13 +47,16 @@ public sealed partial class PhysicsWorld2D
             }
             if (rec.Stamp != stamp)
             {
+                // A pair that touched in the last step with neither body awake has not moved since: its points
+                // are the ones already kept (most touching pairs of a quiet zone rest like this).
+                rec.KeepsPoints = rec.Stamp == stamp - 1 && !rec.IsNew && !contact.FixtureA.Body.Awake && !contact.FixtureB.Body.Awake;
                 rec.Stamp = stamp;
-                rec.PointCount = 0;
+                if (!rec.KeepsPoints) rec.PointCount = 0;
                 rec.IsTrigger = lo.CachedTrigger || hi.CachedTrigger;
                 rec.BodyA = lo.Host;
                 rec.BodyB = hi.Host;
             }
-            if (!rec.IsTrigger) AddContactPoints(rec, contact, lo == fa);
+            if (!rec.IsTrigger && !rec.KeepsPoints) AddContactPoints(rec, contact, lo == fa);
         }
 
         _events.Clear();
@@ -80,6 +83,15 @@ public sealed partial class PhysicsWorld2D
             }
         }
         _active.RemoveRange(keep, _active.Count - keep);
+    }
+
+    /// <summary>
+    /// Keeps two contact records made for every listed collider, while the colliders come in (as a zone loads):
+    /// a pair touching for the first time minutes into play then takes a pooled record instead of making one.
+    /// </summary>
+    private void WarmContactRecords()
+    {
+        while (ContactRecordCount < 2 * _colliders.Count) _recordPool.Push(new ContactRecord());
     }
 
     /// <summary>Contact records made so far (in use plus pooled), for benchmarks.</summary>
@@ -142,8 +154,12 @@ public sealed partial class PhysicsWorld2D
     private void Deliver(GameObject target, ContactRecord rec, ContactEventKind kind, bool asA)
     {
         if (target.Destroyed || !target.ActiveInHierarchy) return;
-        // A trigger stays every step: most objects have nothing listening for that.
-        if (kind == ContactEventKind.Stay && !target.ListensForTriggerStay) return;
+        // A trigger stays every step: most objects have nothing listening for that, and the few that do are known.
+        if (kind == ContactEventKind.Stay)
+        {
+            DeliverStay(target.TriggerStayListeners, asA ? rec.B : rec.A);
+            return;
+        }
         _receivers.Clear();
         target.GetComponents(_receivers);
         var other = asA ? rec.B : rec.A;
@@ -151,18 +167,13 @@ public sealed partial class PhysicsWorld2D
         {
             var b = _receivers[i];
             if (b.Destroyed || !b.Awoken) continue;
-            if (kind == ContactEventKind.Stay && !b.Callbacks.HasTriggerStay) continue;
             string name = "";
             try
             {
                 if (rec.IsTrigger)
                 {
-                    switch (kind)
-                    {
-                        case ContactEventKind.Enter: name = nameof(Behaviour.OnTriggerEnter2D); b.OnTriggerEnter2D(other); break;
-                        case ContactEventKind.Stay: name = nameof(Behaviour.OnTriggerStay2D); b.OnTriggerStay2D(other); break;
-                        default: name = nameof(Behaviour.OnTriggerExit2D); b.OnTriggerExit2D(other); break;
-                    }
+                    if (kind == ContactEventKind.Enter) { name = nameof(Behaviour.OnTriggerEnter2D); b.OnTriggerEnter2D(other); }
+                    else { name = nameof(Behaviour.OnTriggerExit2D); b.OnTriggerExit2D(other); }
                 }
                 else
                 {
@@ -177,6 +188,17 @@ public sealed partial class PhysicsWorld2D
             }
         }
         _receivers.Clear();
+    }
+
+    private void DeliverStay(Behaviour[] listeners, Collider2D other)
+    {
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            var b = listeners[i];
+            if (b.Destroyed || !b.Awoken) continue;
+            try { b.OnTriggerStay2D(other); }
+            catch (Exception ex) { _world.Fault(b, nameof(Behaviour.OnTriggerStay2D), ex); }
+        }
     }
 
     internal bool IsTouching(Collider2D a, Collider2D b)

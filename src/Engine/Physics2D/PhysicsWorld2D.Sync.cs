@@ -183,6 +183,7 @@ public sealed partial class PhysicsWorld2D
         {
             c.InList = true;
             _colliders.Add(c);
+            WarmContactRecords();
         }
         bool rebuild = c.ConfigDirty || !c.Built || host != c.Host || layer != c.CachedLayer
             || (host is null && c.OwnBody is null);

@@ -204,6 +204,12 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>True while the body rests asleep.</summary>
     public bool IsSleeping() => Body is not null && !Body.Awake;
 
+    /// <summary>
+    /// True while the body sleeps in the simulation where the last step left it, not moved from code since:
+    /// whatever appears, moves or goes away against it wakes it first, so what lay around it still does.
+    /// </summary>
+    public bool IsAtRest => Body is { Enabled: true, Awake: false } && Transform.Version == SyncedVersion;
+
     /// <summary>Puts the body to sleep until something touches or moves it.</summary>
     public void Sleep()
     {

@@ -15,8 +15,9 @@ public sealed class TweenEngine
     private readonly World _world;
     private readonly List<TweenCore> _roots = new(256);
     private readonly List<TweenCore> _deadScratch = new(64);
-    private readonly Stack<ValueTween> _valuePool = new();
-    private readonly Stack<SequenceCore> _sequencePool = new();
+    // Sized ahead like the root list: the first tweens to end would otherwise grow the pools in play.
+    private readonly Stack<ValueTween> _valuePool = new(64);
+    private readonly Stack<SequenceCore> _sequencePool = new(16);
     private readonly List<WaitForCompletion> _deferredWaits = new();
     private bool _inFixedPass;
     private bool _dirty;

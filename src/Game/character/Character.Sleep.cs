@@ -23,8 +23,10 @@ public sealed partial class Character
             isSleeper = false;
             if (animator.Exists()) animator.SetBool(IsSleeperHash, false);
         }
-        else
+        else if (isSleeper && !IsInvoking(nameof(LateAwakeFromSleep)))
         {
+            // Every touch of the area sends this again: one pending wake-up is enough, and an awake follower
+            // has nothing left to wake (stacked calls grew the delayed-call list in steady play).
             Invoke(nameof(LateAwakeFromSleep), FollowerWakeDelay);
         }
     }

@@ -130,6 +130,29 @@ public sealed partial class Character : Behaviour
             animator.RuntimeAnimatorController = overrides;
             animator.SetBool(IsSleeperHash, isSleeper);
         }
+        if (_framesAhead.Count > 0 && IsActiveAndEnabled) StartCoroutine(MakeFramesAhead());
+    }
+
+    // Frames of the states' clips whose sprites are still to be made ahead of their first showing.
+    private readonly List<string> _framesAhead = new();
+    private static readonly WaitForSeconds FramesAheadDelay = new(1f);
+
+    /// <summary>
+    /// The sprites of the prefetched frames are made a second into the zone, one a frame, once their images have
+    /// long been decoded: a state first played minutes in (a companion's first flight) then makes nothing in
+    /// that frame of play.
+    /// </summary>
+    private IEnumerator MakeFramesAhead()
+    {
+        yield return FramesAheadDelay;
+        var resources = World.Resources;
+        for (int i = 0; i < _framesAhead.Count; i++)
+        {
+            var key = _framesAhead[i];
+            if (resources.Exists(typeof(Waketrail.Engine.Rendering.Sprite), key)) resources.Load<Waketrail.Engine.Rendering.Sprite>(key);
+            yield return null;
+        }
+        _framesAhead.Clear();
     }
 
     /// <summary>
@@ -140,7 +163,11 @@ public sealed partial class Character : Behaviour
     private void PrefetchFrames(Waketrail.Engine.Animation.AnimationClip? clip)
     {
         if (clip is null) return;
-        foreach (var track in clip.SpriteTracks) World.Resources.Prefetch(typeof(Waketrail.Engine.Rendering.Texture), track.Frames);
+        foreach (var track in clip.SpriteTracks)
+        {
+            World.Resources.Prefetch(typeof(Waketrail.Engine.Rendering.Texture), track.Frames);
+            _framesAhead.AddRange(track.Frames);
+        }
     }
 
     /// <summary>The resource path of a character's behaviour data for a state.</summary>

@@ -58,12 +58,25 @@ public class CharacterController2D : Behaviour
     // Reused by every ground check, so the per-step query allocates nothing.
     private readonly List<Collider2D> _groundHits = new();
 
+    // Physics steps seen, and the steps of the last ground and ceiling checks: a check may be left out only when
+    // the one before was made in the step just before (the body has not been anywhere else in between).
+    private int _step;
+    private int _groundAt = int.MinValue;
+    private int _ceilingAt = int.MinValue;
+    private bool _ceilingBlocked;
+
     protected override void Awake()
     {
         m_Rigidbody2D = GetComponent<Rigidbody2D>();
         OnLandEvent ??= new GameEvent();
         OnCrouchEvent ??= new BoolEvent();
         OnFlyEvent ??= new GameEvent();
+    }
+
+    protected override void OnDisable()
+    {
+        // Steps pass uncounted while switched off: the next checks are made afresh.
+        _groundAt = _ceilingAt = int.MinValue;
     }
 
     protected override void Start()
@@ -96,19 +109,29 @@ public class CharacterController2D : Behaviour
         bool rising = m_JumpForcePending || (m_Rigidbody2D is not null && m_Rigidbody2D.Velocity.Y > 0f);
         m_JumpForcePending = false;
 
-        // Each ground collider found raises the landing event, so two overlapping ones raise it twice. The ground
-        // a jump takes off from is not a landing: the jump would end in the step it began, never seen.
-        Physics2D.OverlapCircleAll(ToPlane(m_GroundCheck.Position), k_GroundedRadius, _groundHits, m_WhatIsGround);
         bool found = false;
-        for (int i = 0; i < _groundHits.Count; i++)
+        if (!rising && _groundAt == _step - 1 && m_Rigidbody2D is { IsAtRest: true })
         {
-            if (_groundHits[i].GameObject == GameObject) continue;
-            found = true;
-            if (m_TakingOff && rising) continue;
-            m_Grounded = true;
-            if (!wasGrounded) OnLandEvent?.Invoke();
+            // Asleep where it stood at the last check: the ground found then is still there (anything changing
+            // around the body wakes it first), so the query is left out. Sleepers rest like this for minutes.
+            found = m_Grounded = wasGrounded;
         }
-        _groundHits.Clear();
+        else
+        {
+            // Each ground collider found raises the landing event, so two overlapping ones raise it twice. The
+            // ground a jump takes off from is not a landing: the jump would end in the step it began, never seen.
+            Physics2D.OverlapCircleAll(ToPlane(m_GroundCheck.Position), k_GroundedRadius, _groundHits, m_WhatIsGround);
+            for (int i = 0; i < _groundHits.Count; i++)
+            {
+                if (_groundHits[i].GameObject == GameObject) continue;
+                found = true;
+                if (m_TakingOff && rising) continue;
+                m_Grounded = true;
+                if (!wasGrounded) OnLandEvent?.Invoke();
+            }
+            _groundHits.Clear();
+        }
+        _groundAt = _step++;
         if (!found || !rising) m_TakingOff = false;
 
         if (m_Grounded)
@@ -133,11 +156,14 @@ public class CharacterController2D : Behaviour
     /// <summary>One step of control: a horizontal move (already scaled by the step length), crouch and jump requests.</summary>
     public void Move(float move, bool crouch, bool jump)
     {
-        // Standing up under a ceiling is not possible.
-        if (!crouch && m_CeilingCheck is not null)
+        // Standing up under a ceiling is not possible. In the air without air control the crouch is not used,
+        // and a body asleep where the last check was made still has the same ceiling above it.
+        if (!crouch && m_CeilingCheck is not null && (m_Grounded || m_AirControl))
         {
-            if (Physics2D.OverlapCircle(ToPlane(m_CeilingCheck.Position), k_CeilingRadius, m_WhatIsGround) is not null)
-                crouch = true;
+            if (_ceilingAt < _step - 1 || m_Rigidbody2D is not { IsAtRest: true })
+                _ceilingBlocked = Physics2D.OverlapCircle(ToPlane(m_CeilingCheck.Position), k_CeilingRadius, m_WhatIsGround) is not null;
+            _ceilingAt = _step;
+            if (_ceilingBlocked) crouch = true;
         }
 
         if (m_Grounded || m_AirControl)

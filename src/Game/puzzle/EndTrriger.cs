@@ -38,7 +38,7 @@ public class EndTrriger : Behaviour
     public void PassCondition()
     {
         QVMain.LoadScene(_nextSceneName, null);
-        QVUI.Fade(1f, 2f);
+        QVUI.FadeTo(1f, 2f);
         StartCoroutine(FadeBackUnlessLeft());
     }
 
@@ -47,6 +47,6 @@ public class EndTrriger : Behaviour
     private IEnumerator FadeBackUnlessLeft()
     {
         while (QVMain.IsChangingScene) yield return null;
-        QVUI.Fade(0f, FadeBackSeconds);
+        QVUI.FadeTo(0f, FadeBackSeconds);
     }
 }

@@ -5,6 +5,8 @@ public class TriggerTouch : TriggerBase
 {
     protected override void Update()
     {
+        // Most frames hold no tap: then no step has anything to count (the zones have several of these).
+        if (!(Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began) && !Input.GetMouseButtonDown(0)) return;
         foreach (var step in puzzles)
         {
             if (!IsAwakeAndReady(step)) continue;

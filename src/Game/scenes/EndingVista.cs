@@ -28,15 +28,20 @@ public sealed class EndingVista : Behaviour
 
     private Vector3 _from;
     private float _elapsed;
+    private WaitForSeconds? _untilText, _untilDark, _darkening;
 
     protected override void Start()
     {
         QVUI.SetActiveParent((string?)null);
-        QVUI.Fade(0f, fadeInSeconds);
+        QVUI.FadeTo(0f, fadeInSeconds);
         User.SetPlayData(1, 0);
         User.Save();
         if (endText.Exists()) endText.SetActive(false);
         if (drift.Exists()) _from = drift.Position;
+        // Its waits are made here, with the routine, so the vista's frames allocate nothing while it plays.
+        _untilText = new WaitForSeconds(endTextDelay);
+        _untilDark = new WaitForSeconds(Math.Max(0f, seconds - endTextDelay));
+        _darkening = new WaitForSeconds(fadeOutSeconds);
         StartCoroutine(Run());
     }
 
@@ -51,10 +56,12 @@ public sealed class EndingVista : Behaviour
 
     private IEnumerator Run()
     {
-        yield return new WaitForSeconds(endTextDelay);
+        yield return _untilText;
         if (endText.Exists()) endText.SetActive(true);
-        yield return new WaitForSeconds(Math.Max(0f, seconds - endTextDelay));
-        yield return QVUI.Fade(1f, fadeOutSeconds);
+        yield return _untilDark;
+        // The fade runs as long as the wait on the game clock; waiting on the fade itself would make a new wait.
+        QVUI.FadeTo(1f, fadeOutSeconds);
+        yield return _darkening;
         QVMain.LoadScene(nextSceneName, null);
     }
 }

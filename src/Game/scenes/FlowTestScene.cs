@@ -18,7 +18,7 @@ public abstract class FlowTestScene : QVScene
     protected static void ShowTestScreen(int index)
     {
         QVUI.SetUI(index);
-        QVUI.Fade(0f, 0f);
+        QVUI.FadeTo(0f, 0f);
     }
 
     public override void Enter()

@@ -112,15 +112,25 @@ public sealed class QVUI : Behaviour, IManager
     /// </summary>
     public static IWaitInstruction Fade(float alpha, float duration)
     {
+        if (!FadeTo(alpha, duration)) return CompletedWait.Instance;
+        return _instance!._fadeTween.WaitForCompletion();
+    }
+
+    /// <summary>
+    /// The same fade for callers that do not wait for it: it makes no wait object (the ending's last fade runs
+    /// in play). False when there is no fade image.
+    /// </summary>
+    public static bool FadeTo(float alpha, float duration)
+    {
         var ui = _instance;
         if (ui is null || !ui._fade.Exists())
         {
             Log.Warning("QVUI.Fade: there is no fade image.");
-            return CompletedWait.Instance;
+            return false;
         }
         ui._fadeTween.Kill();
         ui._fadeTween = ui._fade.DOFade(alpha, duration);
-        return ui._fadeTween.WaitForCompletion();
+        return true;
     }
 
     public static void SetUI(int index)

@@ -40,7 +40,7 @@ public abstract class SceneBase : QVScene
 
     public override IEnumerator PreEnter(Scene nextScene)
     {
-        QVUI.Fade(0f, 2f);
+        QVUI.FadeTo(0f, 2f);
         QVUI.GetUIEffect<ParticleSystem>("rain")?.GameObject.SetActive(Rains);
 
         // A zone with music of its own (a music player that starts by itself) plays it through the audio manager,

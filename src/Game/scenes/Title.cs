@@ -34,7 +34,7 @@ public sealed class Title : QVScene
     public void TitlePlay()
     {
         QVUI.GetUI<ClipPlayer>("title_anim")?.Play();
-        QVUI.Fade(0f, 2f);
+        QVUI.FadeTo(0f, 2f);
         var rain = QVUI.GetUIEffect<ParticleSystem>("rain");
         if (rain is not null)
         {

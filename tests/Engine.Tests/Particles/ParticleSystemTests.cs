@@ -174,4 +174,24 @@ public sealed class ParticleSystemTests : IDisposable
             }
         }));
     }
+
+    [Fact]
+    public void A_system_made_inactive_and_woken_later_has_room_for_its_first_burst()
+    {
+        // As a pool makes an effect: its values are set before it wakes, and its first burst comes minutes later.
+        var go = new GameObject("stars");
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.RateOverTime = 0f;
+        ps.Looping = false;
+        ps.MaxParticles = 200;
+        ps.StartLifetime = new FloatRange(0.6f, 1f);
+        ps.Bursts.Add(new ParticleBurst { Time = 0f, Count = 120 });
+        go.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(120, ps.ParticleCount);
+    }
 }

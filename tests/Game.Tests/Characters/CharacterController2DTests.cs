@@ -70,6 +70,51 @@ public class CharacterController2DTests
         public void Dispose() => World.Dispose();
     }
 
+    /// <summary>
+    /// A character left standing until its body sleeps skips its checks while it rests; whatever changes around it
+    /// still reaches it at the next step.
+    /// </summary>
+    [Theory]
+    [InlineData("the floor goes")]
+    [InlineData("moved up from code")]
+    [InlineData("a ceiling comes down")]
+    public void A_character_asleep_on_the_ground_notices_what_changes_around_it(string change)
+    {
+        using var rig = new Rig(withFloor: false);
+        var floor = Rig.Solid("Floor", new Vector2(0, -0.5f), new Vector2(200, 1), GroundLayer);
+        for (int i = 0; i < 300 && !rig.Body.IsAtRest; i++)
+        {
+            rig.Controller.Move(0f, false, false);
+            rig.Steps(1);
+        }
+        Assert.True(rig.Body.IsAtRest);
+        Assert.True(rig.Controller.m_Grounded);
+        rig.Events.Clear();
+
+        switch (change)
+        {
+            case "the floor goes": floor.SetActive(false); break;
+            case "moved up from code": rig.Character.Transform.Position = new Vector3(0, 3f, 0); break;
+            default: Rig.Solid("Ceiling", new Vector2(0, 1.4f), new Vector2(4, 0.4f), GroundLayer); break;
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            rig.Controller.Move(0f, false, false);
+            rig.Steps(1);
+        }
+
+        if (change == "a ceiling comes down")
+        {
+            Assert.Equal(new[] { "Crouch True" }, rig.Events);
+            Assert.True(rig.Controller.m_Grounded);
+        }
+        else
+        {
+            Assert.Equal(new[] { "Fly" }, rig.Events);
+            Assert.False(rig.Controller.m_Grounded);
+        }
+    }
+
     [Fact]
     public void Creation_finds_the_body_and_creates_the_missing_events()
     {
