@@ -150,6 +150,7 @@ internal sealed class HostGame : Game
     /// </summary>
     private void UploadAhead(long start)
     {
+        while (_world.Rendering.TryTakeReleased(out var gone)) FrameRenderer.Release(gone);
         long budget = _frequency * UploadAheadMs / 1000;
         while (_world.Rendering.TryTakeDecodedAhead(out var texture))
         {

@@ -50,6 +50,9 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Uploads a texture now, ahead of its first draw (nothing when it is on this device already).</summary>
     public void Upload(Texture texture) => _textures.Get(texture);
 
+    /// <summary>Frees a texture no loaded scene uses from the device.</summary>
+    public static void Release(Texture texture) => TextureCache.Release(texture);
+
     public void Draw(RenderList list, int width, int height)
     {
         _device.Viewport = new Viewport(0, 0, width, height);

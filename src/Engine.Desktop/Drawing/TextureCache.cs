@@ -28,6 +28,14 @@ internal sealed class TextureCache
         return uploaded;
     }
 
+    /// <summary>Frees a texture's device copy; drawn again, it is uploaded anew from its file.</summary>
+    public static void Release(Texture texture)
+    {
+        if (texture.DeviceTexture is not Texture2D uploaded) return;
+        texture.DeviceTexture = null;
+        uploaded.Dispose();
+    }
+
     /// <summary>A device texture from straight-alpha RGBA, premultiplied for the batch's blend state.</summary>
     public static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height)
     {

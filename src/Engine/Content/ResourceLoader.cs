@@ -1,3 +1,4 @@
+using Waketrail.Engine.Rendering;
 namespace Waketrail.Engine.Content;
 
 /// <summary>
@@ -218,6 +219,8 @@ public sealed class ResourceLoader
             _cache[key] = asset;
         }
         _chosen[(type, resourcePath)] = chosen;
+        if (asset is Texture texture) NoteUse(texture);
+        else if (asset is Sprite sprite) NoteUse(sprite.Texture);
         if (asset is not null && !type.IsInstanceOfType(asset))
         {
             _world.Log.Warning($"Resource \"{resourcePath}\" is a {asset.GetType().Name}, not a {type.Name}.");
@@ -263,6 +266,40 @@ public sealed class ResourceLoader
     /// <summary>True when a file for the resource path exists for some reader of the type (nothing is read).</summary>
     public bool Exists(Type type, string resourcePath) => Locate(type, resourcePath) == ResourceLookup.Found;
 
+    /// <summary>The scene being built or woken: the textures asked for meanwhile are that scene's.</summary>
+    internal Scenes.Scene? LoadingFor { get; set; }
+
+    // A texture belongs to the scenes whose load asked for it; one asked for outside a scene's load stays for good.
+    private void NoteUse(Texture texture)
+    {
+        if (LoadingFor is not { } scene)
+        {
+            texture.Pinned = true;
+            return;
+        }
+        texture.Scenes ??= new List<Scenes.Scene>(2);
+        if (texture.Scenes.Contains(scene)) return;
+        texture.Scenes.Add(scene);
+        if (!_textureScenes.TryGetValue(scene, out var list)) _textureScenes[scene] = list = new List<Texture>();
+        list.Add(texture);
+    }
+
+    private readonly Dictionary<Scenes.Scene, List<Texture>> _textureScenes = new();
+
+    /// <summary>
+    /// A scene has gone: the textures only it asked for leave the device (a host that uploads frees them); drawn
+    /// again later, they are read from their files again.
+    /// </summary>
+    internal void ReleaseTexturesOf(Scenes.Scene scene)
+    {
+        if (!_textureScenes.Remove(scene, out var list)) return;
+        foreach (var texture in list)
+        {
+            texture.Scenes?.Remove(scene);
+            if (!texture.Pinned && texture.Scenes is not { Count: > 0 }) _world.Rendering.Release(texture);
+        }
+    }
+
     /// <summary>Forgets cached assets, so the next load reads the files again.</summary>
     public void ClearCache()
     {
@@ -271,6 +308,7 @@ public sealed class ResourceLoader
         _foundFiles.Clear();
         _absentFiles.Clear();
         _cache.Clear();
+        _textureScenes.Clear();
         _chosen.Clear();
         _missing.Clear();
         _diagnostics.Clear();

@@ -60,6 +60,12 @@ public sealed class Texture
     /// <summary>The host's uploaded copy; set by the host, never read by the engine.</summary>
     internal object? DeviceTexture { get; set; }
 
+    /// <summary>The loaded scenes whose building or waking asked for it (see <see cref="Content.ResourceLoader"/>).</summary>
+    internal List<Scenes.Scene>? Scenes;
+
+    /// <summary>Asked for outside any scene's load (game code, the boot): kept on the device for good.</summary>
+    internal bool Pinned;
+
     /// <summary>A single opaque white pixel: what untextured quads (plain images, default particles) sample.</summary>
     public static Texture White => s_white ??= new Texture(1, 1, new byte[] { 255, 255, 255, 255 }, "white");
 

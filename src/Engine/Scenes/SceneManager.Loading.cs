@@ -136,7 +136,7 @@ public sealed partial class SceneManager
             return null;
         }
         var scene = new Scene(_world, SceneNameOf(name), path);
-        new PlanBuilder(_world, plan, scene).Run();
+        ForScene(scene, () => new PlanBuilder(_world, plan, scene).Run());
         scene.IsLoaded = true;
         AddLoaded(scene);
         if (wake) Wake(scene);
@@ -144,11 +144,11 @@ public sealed partial class SceneManager
     }
 
     /// <summary>Wakes the objects of a scene loaded asleep (Awake and OnEnable in file order, Start at the next frame).</summary>
-    public void Wake(Scene scene)
+    public void Wake(Scene scene) => ForScene(scene, () =>
     {
         foreach (var root in scene.RootList.ToArray())
             if (!root.Destroyed) root.MakeLive();
-    }
+    });
 
     /// <summary>Moves a root object (with its children) into another loaded scene; false for a child or an unloaded scene.</summary>
     public bool MoveGameObjectToScene(GameObject go, Scene scene)
@@ -306,7 +306,7 @@ public sealed partial class SceneManager
             job.Builder = new PlanBuilder(_world, plan!, op.Scene);
         }
         var builder = job.Builder;
-        if (!builder.IsFinished) builder.Step(budget);
+        if (!builder.IsFinished) ForScene(op.Scene!, () => builder.Step(budget));
         op.Progress = builder.TotalWork == 0 ? SceneOperation.ReadyProgress
             : SceneOperation.ReadyProgress * builder.DoneWork / builder.TotalWork;
         if (!builder.IsFinished) return;
@@ -332,7 +332,7 @@ public sealed partial class SceneManager
         }
         var scene = new Scene(_world, SceneNameOf(op.SceneName), path);
         op.Scene = scene;
-        new PlanBuilder(_world, plan, scene).Run();
+        ForScene(scene, () => new PlanBuilder(_world, plan, scene).Run());
         op.Progress = SceneOperation.ReadyProgress;
         foreach (var old in _loaded.ToArray()) RemoveLoaded(old);
         _active = null;
@@ -350,6 +350,15 @@ public sealed partial class SceneManager
         }
         RemoveLoaded(scene);
         job.Operation.Finish();
+    }
+
+    /// <summary>Runs part of a scene's build or waking with the textures it asks for counted as that scene's.</summary>
+    private void ForScene(Scene scene, Action work)
+    {
+        var outer = _world.Resources.LoadingFor;
+        _world.Resources.LoadingFor = scene;
+        try { work(); }
+        finally { _world.Resources.LoadingFor = outer; }
     }
 
     /// <summary>Joins the loaded scenes (the first loaded becomes active) and wakes the roots in file order.</summary>

@@ -74,6 +74,7 @@ public sealed partial class SceneManager
         foreach (var root in scene.RootList.ToArray()) _world.DestroyNow(root);
         scene.RootList.Clear();
         scene.IsLoaded = false;
+        _world.Resources.ReleaseTexturesOf(scene);
         if (_active == scene) _active = _loaded.Count > 0 ? _loaded[^1] : null;
         _world.MarkOrderDirty();
     }
