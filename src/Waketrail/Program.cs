@@ -4,6 +4,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        NativeHeap.KeepMmapThresholdFixed();
         // The readers' and the sound database's parsers set themselves up on workers while the command line is read
         // and the world made.
         Waketrail.Engine.Content.ResourceLoader.WarmUp();
