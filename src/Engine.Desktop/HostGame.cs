@@ -22,13 +22,13 @@ internal sealed class HostGame : Game
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInputSource _input;
+    /// <summary>Main-thread time a frame may give to uploading textures ahead of a scene's first frame.</summary>
+    private const int UploadAheadMs = 4;
+
     private readonly Action<string> _warn;
     private readonly long _frequency = Stopwatch.Frequency;
     private readonly FrameRecorder? _recorder;
     private readonly Task<OpenedFonts> _fonts;
-
-    /// <summary>Main-thread time a frame may give to uploading textures ahead of a scene's first frame.</summary>
-    private const int UploadAheadMs = 4;
     private FrameRenderer? _renderer;
     private long _lastUpdate;
     private long _lastFrameEnd;
@@ -145,12 +145,12 @@ internal sealed class HostGame : Game
     }
 
     /// <summary>
-    /// Textures a load decoded ahead go to the device a few milliseconds' worth a frame while it builds (at least one
-    /// a frame), so the frame that first shows the scene uploads nothing.
+    /// Textures no loaded scene uses leave the device; textures a load decoded ahead go to it a few milliseconds'
+    /// worth a frame while it builds (at least one a frame), so the frame that first shows the scene uploads nothing.
     /// </summary>
     private void UploadAhead(long start)
     {
-        while (_world.Rendering.TryTakeReleased(out var gone)) FrameRenderer.Release(gone);
+        while (_world.Rendering.TryTakeReleased(out var gone)) TextureCache.Release(gone);
         long budget = _frequency * UploadAheadMs / 1000;
         while (_world.Rendering.TryTakeDecodedAhead(out var texture))
         {

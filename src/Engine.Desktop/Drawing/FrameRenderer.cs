@@ -46,13 +46,10 @@ public sealed class FrameRenderer : IDisposable
     public long QuadsDrawn => _batch.QuadsDrawn;
     public long DrawCalls => _batch.DrawCalls;
 
-    /// <summary>Draws one frame into the current target, which is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     /// <summary>Uploads a texture now, ahead of its first draw (nothing when it is on this device already).</summary>
     public void Upload(Texture texture) => _textures.Get(texture);
 
-    /// <summary>Frees a texture no loaded scene uses from the device.</summary>
-    public static void Release(Texture texture) => TextureCache.Release(texture);
-
+    /// <summary>Draws one frame into the current target, which is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(RenderList list, int width, int height)
     {
         _device.Viewport = new Viewport(0, 0, width, height);

@@ -278,13 +278,8 @@ public sealed class ResourceLoader
             return;
         }
         texture.Scenes ??= new List<Scenes.Scene>(2);
-        if (texture.Scenes.Contains(scene)) return;
-        texture.Scenes.Add(scene);
-        if (!_textureScenes.TryGetValue(scene, out var list)) _textureScenes[scene] = list = new List<Texture>();
-        list.Add(texture);
+        if (!texture.Scenes.Contains(scene)) texture.Scenes.Add(scene);
     }
-
-    private readonly Dictionary<Scenes.Scene, List<Texture>> _textureScenes = new();
 
     /// <summary>
     /// A scene has gone: the textures only it asked for leave the device (a host that uploads frees them); drawn
@@ -292,11 +287,10 @@ public sealed class ResourceLoader
     /// </summary>
     internal void ReleaseTexturesOf(Scenes.Scene scene)
     {
-        if (!_textureScenes.Remove(scene, out var list)) return;
-        foreach (var texture in list)
+        foreach (var asset in _cache.Values)
         {
-            texture.Scenes?.Remove(scene);
-            if (!texture.Pinned && texture.Scenes is not { Count: > 0 }) _world.Rendering.Release(texture);
+            if (asset is not Texture { Scenes: { } scenes } texture || !scenes.Remove(scene)) continue;
+            if (!texture.Pinned && scenes.Count == 0) _world.Rendering.Release(texture);
         }
     }
 
@@ -308,7 +302,6 @@ public sealed class ResourceLoader
         _foundFiles.Clear();
         _absentFiles.Clear();
         _cache.Clear();
-        _textureScenes.Clear();
         _chosen.Clear();
         _missing.Clear();
         _diagnostics.Clear();

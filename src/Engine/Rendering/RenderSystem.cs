@@ -52,28 +52,16 @@ public sealed class RenderSystem
     /// <summary>The next texture decoded ahead of a load, for the host to upload before it is first drawn.</summary>
     public bool TryTakeDecodedAhead([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture? texture) => _decodedAhead.TryDequeue(out texture);
 
-    private readonly List<Texture> _released = new();
-    private int _releasedTaken;
+    private readonly Queue<Texture> _released = new();
 
     /// <summary>A texture no loaded scene uses any more, for the host to free from the device (only when the host uploads).</summary>
     internal void Release(Texture texture)
     {
-        if (HostUploadsAhead) _released.Add(texture);
+        if (HostUploadsAhead) _released.Enqueue(texture);
     }
 
     /// <summary>The next texture to free from the device (the host frees it; drawn again, it is uploaded anew).</summary>
-    public bool TryTakeReleased([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture? texture)
-    {
-        if (_releasedTaken < _released.Count)
-        {
-            texture = _released[_releasedTaken++];
-            return true;
-        }
-        _released.Clear();
-        _releasedTaken = 0;
-        texture = null;
-        return false;
-    }
+    public bool TryTakeReleased([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture? texture) => _released.TryDequeue(out texture);
 
     // Runs on a worker; the queue is read by the host on the main thread.
     private Texture? DecodeAhead(string file, string resourcePath)

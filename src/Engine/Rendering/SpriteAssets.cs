@@ -47,25 +47,18 @@ internal static class SpriteAssets
     }
 
     /// <summary>
-    /// What a headless run reads ahead of an image: its size from the PNG header, as nothing draws; the pixels are
+    /// What a headless run reads ahead of an image: its size from its header, as nothing draws; the pixels are
     /// decoded from the file if something asks for them. Null when the header does not read (the main thread then
     /// reads the file and reports the problem).
     /// </summary>
     public static Texture? ReadSizeAhead(string file, string resourcePath)
     {
-        Span<byte> header = stackalloc byte[24];
         try
         {
             using var stream = File.OpenRead(file);
-            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length) return null;
+            return ReadSize(stream) is { Width: > 0, Height: > 0 } size ? new Texture(size.Width, size.Height, resourcePath, file) : null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
-        // The signature, then the IHDR chunk: length, type, width and height (big-endian).
-        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-        if (!header[..8].SequenceEqual(signature) || !header[12..16].SequenceEqual("IHDR"u8)) return null;
-        int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..20]);
-        int height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..24]);
-        return width > 0 && height > 0 ? new Texture(width, height, resourcePath, file) : null;
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
     }
 
     /// <summary>Decodes PNG (or another format stb_image reads) to straight RGBA.</summary>
