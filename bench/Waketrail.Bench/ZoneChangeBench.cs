@@ -10,8 +10,8 @@ namespace Waketrail.Bench;
 /// the request until the next zone has entered, their sum and the longest frame, each beside its goal; beside
 /// them the garbage collections that fell in the change and how long they held the threads (inside the figures).
 /// Run: dotnet run -c Release --project bench/Waketrail.Bench -- zones [content-root]
-/// The game ships ReadyToRun, so its figure is the published bench's:
-/// dotnet publish bench/Waketrail.Bench -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o /tmp/wb
+/// The game ships compiled ahead with its runtime, so its figure is the bench's published the same way:
+/// dotnet publish bench/Waketrail.Bench -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o /tmp/wb
 /// then dotnet /tmp/wb/Waketrail.Bench.dll zones content. The output says which of the two ran.
 /// </summary>
 public static class ZoneChangeBench
@@ -29,6 +29,9 @@ public static class ZoneChangeBench
             Console.Error.WriteLine($"zones bench: no content at {Path.GetFullPath(root)} (run from the repository root or pass the content folder)");
             return 2;
         }
+        // What the game's start sets going on workers before its world is made.
+        ResourceLoader.WarmUp();
+        Waketrail.Engine.Physics2D.PhysicsWorld2D.WarmUp();
         ContentTypes.AddAssembly(typeof(QVMain).Assembly);
         GameStatics.Reset();
         using var world = new World(new WorldOptions { ContentRoot = root, Headless = true, DataDirectory = TempData() });
@@ -41,9 +44,11 @@ public static class ZoneChangeBench
             if (world.Scenes.SceneExists(z)) zones.Add(z);
 
         bool ok = true;
-        Console.WriteLine(IsReadyToRun(typeof(World).Assembly) && IsReadyToRun(typeof(QVMain).Assembly)
-            ? "compiled ahead (ReadyToRun), as the game ships"
-            : "compiled just in time: the shipped game is ReadyToRun, publish this bench so to see its figure (see README)");
+        Console.WriteLine(!(IsReadyToRun(typeof(World).Assembly) && IsReadyToRun(typeof(QVMain).Assembly))
+            ? "compiled just in time: the shipped game is compiled ahead with its runtime, publish this bench so to see its figure (see README)"
+            : IsComposite()
+                ? "compiled ahead with its runtime in one image, as the game ships"
+                : "compiled ahead, but apart from the installed runtime: the shipped game carries its runtime in one image (see README)");
         Console.WriteLine($"{"change",-18} {"frames",6} {"main thread",12} {"goal",8} {"ratio",6}   {"longest",8} {"goal",8} {"ratio",6}        collections in the change, their pause (part of the figures)");
         for (int i = 1; i < zones.Count; i++)
         {
@@ -60,6 +65,9 @@ public static class ZoneChangeBench
     {
         int collections = GC.CollectionCount(0);
         var pause = GC.GetTotalPauseDuration();
+        var jit0 = System.Runtime.JitInfo.GetCompilationTime(true);
+        long jitn0 = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+        long mainBytes = GC.GetAllocatedBytesForCurrentThread(), allBytes = GC.GetTotalAllocatedBytes(true);
         QVMain.LoadScene(zone, null);
         double total = 0, longest = 0;
         int frames = 0;
@@ -76,10 +84,25 @@ public static class ZoneChangeBench
         }
         collections = GC.CollectionCount(0) - collections;
         double pauseMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
+        if (Verbose)
+        {
+            // What the change cost beside the time: code compiled on the main thread, memory allocated, the last collection.
+            Console.WriteLine($"    main-thread jit: {System.Runtime.JitInfo.GetCompiledMethodCount(true) - jitn0} methods, {(System.Runtime.JitInfo.GetCompilationTime(true) - jit0).TotalMilliseconds:0.00} ms; allocated: main thread {(GC.GetAllocatedBytesForCurrentThread() - mainBytes) / 1024} KB, all threads {(GC.GetTotalAllocatedBytes(true) - allBytes) / 1024} KB");
+            if (collections > 0)
+            {
+                var gc = GC.GetGCMemoryInfo(GCKind.Any);
+                Console.WriteLine($"    last gc: gen {gc.Generation}, compacted {gc.Compacted}, promoted {gc.PromotedBytes / 1024} KB, gen0 before {gc.GenerationInfo[0].SizeBeforeBytes / 1024} KB, large objects before {gc.GenerationInfo[3].SizeBeforeBytes / 1024} KB, heap after {gc.HeapSizeBytes / 1024} KB");
+            }
+        }
         if (QVMain.CurScene?.GetType().Name != zone) return (0, total, longest, collections, pauseMs);
         Frames(world, 30);
         return (frames, total, longest, collections, pauseMs);
     }
+
+    /// <summary>True when this program runs from a self-contained publish whose code, runtime included, is one precompiled image.</summary>
+    private static bool IsComposite()
+        => Directory.EnumerateFiles(AppContext.BaseDirectory, "*.r2r.dll").Any()
+           && File.Exists(Path.Combine(AppContext.BaseDirectory, "System.Private.CoreLib.dll"));
 
     /// <summary>True when the assembly's file carries precompiled code.</summary>
     private static bool IsReadyToRun(System.Reflection.Assembly assembly)
