@@ -9,10 +9,11 @@ namespace Waketrail.Bench;
 /// Every zone change of the shipped game, headless, first load included: the main-thread time of each frame from
 /// the request until the next zone has entered, their sum and the longest frame, each beside its goal; beside
 /// them the garbage collections that fell in the change and how long they held the threads (inside the figures).
+/// Each zone is then played a second at the game's pace, and the collections meanwhile are shown (goal: no gen 2).
 /// Run: dotnet run -c Release --project bench/Waketrail.Bench -- zones [content-root]
 /// The game ships compiled ahead with its runtime, so its figure is the bench's published the same way:
 /// dotnet publish bench/Waketrail.Bench -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o /tmp/wb
-/// then dotnet /tmp/wb/Waketrail.Bench.dll zones content. The output says which of the two ran.
+/// then /tmp/wb/Waketrail.Bench zones content. The output says how it ran.
 /// </summary>
 public static class ZoneChangeBench
 {
@@ -37,7 +38,7 @@ public static class ZoneChangeBench
         using var world = new World(new WorldOptions { ContentRoot = root, Headless = true, DataDirectory = TempData() });
         _ = world.Resources.ProjectSettings;
         if (world.Scenes.LoadSceneNow(QVMain.MainSceneName) is null) { Console.Error.WriteLine("zones bench: boot failed"); return 1; }
-        Frames(world, 60);
+        Visit(world);
 
         var zones = new List<string> { "Intro", "Title" };
         foreach (var z in new[] { "Zone01", "Zone02", "Zone03", "Zone04", "Zone05", "Zone99" })
@@ -49,13 +50,14 @@ public static class ZoneChangeBench
             : IsComposite()
                 ? "compiled ahead with its runtime in one image, as the game ships"
                 : "compiled ahead, but apart from the installed runtime: the shipped game carries its runtime in one image (see README)");
-        Console.WriteLine($"{"change",-18} {"frames",6} {"main thread",12} {"goal",8} {"ratio",6}   {"longest",8} {"goal",8} {"ratio",6}        collections in the change, their pause (part of the figures)");
+        Console.WriteLine($"{"change",-18} {"frames",6} {"main thread",12} {"goal",8} {"ratio",6}   {"longest",8} {"goal",8} {"ratio",6}        collections in the change (inside its figures) | then while played (goal: no gen 2)");
         for (int i = 1; i < zones.Count; i++)
         {
             var (frames, total, longest, collections, pauseMs) = Change(world, zones[i]);
-            bool pass = total <= TotalGoalMs && longest <= FrameGoalMs && frames > 0;
+            var played = frames > 0 ? Visit(world) : default;
+            bool pass = total <= TotalGoalMs && longest <= FrameGoalMs && frames > 0 && played.Gen2 == 0;
             ok &= pass;
-            Console.WriteLine($"{zones[i - 1] + " → " + zones[i],-18} {frames,6} {total,9:0.00} ms {TotalGoalMs,5:0.0} ms {total / TotalGoalMs,6:0.00}   {longest,5:0.00} ms {FrameGoalMs,5:0.0} ms {longest / FrameGoalMs,6:0.00}  {(pass ? "ok" : "OVER"),-4}  {collections} gc {pauseMs:0.0} ms");
+            Console.WriteLine($"{zones[i - 1] + " → " + zones[i],-18} {frames,6} {total,9:0.00} ms {TotalGoalMs,5:0.0} ms {total / TotalGoalMs,6:0.00}   {longest,5:0.00} ms {FrameGoalMs,5:0.0} ms {longest / FrameGoalMs,6:0.00}  {(pass ? "ok" : "OVER"),-4}  {collections} gc {pauseMs:0.0} ms | {played.Collections} gc, {played.Gen2} gen 2, {played.PauseMs:0.0} ms");
         }
         return ok ? 0 : 1;
     }
@@ -95,7 +97,6 @@ public static class ZoneChangeBench
             }
         }
         if (QVMain.CurScene?.GetType().Name != zone) return (0, total, longest, collections, pauseMs);
-        Frames(world, 30);
         return (frames, total, longest, collections, pauseMs);
     }
 
@@ -119,9 +120,26 @@ public static class ZoneChangeBench
         }
     }
 
-    private static void Frames(World world, int n)
+    /// <summary>
+    /// Stays a second in the scene just entered, at the game's pace: what a scene reads ahead for the next (its
+    /// exits' zones, their music) runs on workers while it is played, and a player spends far longer in any of
+    /// them (the playthrough scripts: 20 s and more a zone) than this. Unpaced, a headless run would ask for the
+    /// next zone a few milliseconds after entering, before any read-ahead could finish. The collections that fall
+    /// meanwhile (the read-ahead's garbage) pause the zone's play: they are counted for it.
+    /// </summary>
+    private static (int Collections, int Gen2, double PauseMs) Visit(World world)
     {
-        for (int i = 0; i < n; i++) { world.Update(Dt); world.EndFrame(); }
+        int collections = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 1; i <= 60; i++)
+        {
+            world.Update(Dt);
+            world.EndFrame();
+            var due = TimeSpan.FromSeconds(i * (double)Dt) - Stopwatch.GetElapsedTime(start);
+            if (due > TimeSpan.Zero) Thread.Sleep(due);
+        }
+        return (GC.CollectionCount(0) - collections, GC.CollectionCount(2) - gen2, (GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
     }
 
     private static string TempData()

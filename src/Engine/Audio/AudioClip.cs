@@ -2,19 +2,19 @@ namespace Waketrail.Engine.Audio;
 
 /// <summary>
 /// Decoded sound: interleaved samples (-1..1) with a rate and a channel count (mono or stereo). Clips read from
-/// 8- and 16-bit files keep their 16-bit samples (half the memory of floats); clips made in code, and files of
-/// deeper formats, hold floats.
+/// 8- and 16-bit files keep their 16-bit samples (half the memory of floats), outside the collected heap; clips
+/// made in code, and files of deeper formats, hold floats.
 /// </summary>
 public sealed class AudioClip
 {
     /// <summary>What one 16-bit step is worth as a float sample.</summary>
     internal const float Pcm16Scale = 1f / 32768f;
 
-    // Either float[] or short[]; the mixer reads the reference once per block, so a clip turned to floats by
-    // SetData while it plays is read whole from one array or the other.
-    private volatile Array _data;
+    // Either float[] or Pcm16Buffer; the mixer reads the reference once per block, so a clip turned to floats by
+    // SetData while it plays is read whole from one or the other.
+    private volatile object _data;
 
-    private AudioClip(string name, Array data, int frames, int channels, int frequency)
+    private AudioClip(string name, object data, int frames, int channels, int frequency)
     {
         Name = name;
         _data = data;
@@ -38,8 +38,8 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency > 0 ? (float)Samples / Frequency : 0f;
 
-    /// <summary>The interleaved samples as the mixer reads them: a float[] (-1..1) or a short[] (× <see cref="Pcm16Scale"/>).</summary>
-    internal Array Data => _data;
+    /// <summary>The interleaved samples as the mixer reads them: a float[] (-1..1) or a <see cref="Pcm16Buffer"/> (× <see cref="Pcm16Scale"/>).</summary>
+    internal object Data => _data;
 
     /// <summary>Creates a silent clip to be filled with <see cref="SetData"/>; null (with a warning) for bad sizes.</summary>
     public static AudioClip? Create(string name, int lengthSamples, int channels, int frequency)
@@ -57,16 +57,16 @@ public sealed class AudioClip
         => new(name, data, data.Length / channels, channels, frequency);
 
     /// <summary>Wraps already decoded interleaved 16-bit samples (taken, not copied).</summary>
-    internal static AudioClip FromPcm16(string name, short[] data, int channels, int frequency)
+    internal static AudioClip FromPcm16(string name, Pcm16Buffer data, int channels, int frequency)
         => new(name, data, data.Length / channels, channels, frequency);
 
     /// <summary>Copies interleaved samples into the clip from frame <paramref name="offsetSamples"/>; false when they do not fit.</summary>
     public bool SetData(ReadOnlySpan<float> data, int offsetSamples)
     {
         long start = (long)offsetSamples * Channels;
-        if (offsetSamples < 0 || start + data.Length > _data.Length) return false;
+        if (offsetSamples < 0 || start + data.Length > (long)Samples * Channels) return false;
         // Floats given are kept as given (GetData gives them back), so a 16-bit clip turns into a float one first.
-        var floats = _data as float[] ?? ToFloats((short[])_data);
+        var floats = _data as float[] ?? ToFloats((Pcm16Buffer)_data);
         data.CopyTo(floats.AsSpan((int)start));
         _data = floats;
         return true;
@@ -76,25 +76,30 @@ public sealed class AudioClip
     public bool GetData(Span<float> data, int offsetSamples)
     {
         var samples = _data;
+        long length = (long)Samples * Channels;
         long start = (long)offsetSamples * Channels;
-        if (offsetSamples < 0 || start > samples.Length) return false;
-        int count = (int)Math.Min(data.Length, samples.Length - start);
+        if (offsetSamples < 0 || start > length) return false;
+        int count = (int)Math.Min(data.Length, length - start);
         if (samples is float[] floats)
         {
             floats.AsSpan((int)start, count).CopyTo(data);
         }
         else
         {
-            var pcm = ((short[])samples).AsSpan((int)start, count);
+            var buffer = (Pcm16Buffer)samples;
+            var pcm = buffer.Span.Slice((int)start, count);
             for (int i = 0; i < pcm.Length; i++) data[i] = pcm[i] * Pcm16Scale;
+            GC.KeepAlive(buffer);
         }
         return true;
     }
 
-    private static float[] ToFloats(short[] pcm)
+    private static float[] ToFloats(Pcm16Buffer buffer)
     {
+        var pcm = buffer.Span;
         var floats = new float[pcm.Length];
         for (int i = 0; i < pcm.Length; i++) floats[i] = pcm[i] * Pcm16Scale;
+        GC.KeepAlive(buffer);
         return floats;
     }
 

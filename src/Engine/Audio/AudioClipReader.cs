@@ -42,7 +42,7 @@ internal static class AudioClipReader
             }
             else
             {
-                WavDecoder.TryDecode(request.ReadBytes(), name, out clip, out error);
+                WavDecoder.TryDecodeFile(request.FilePath, name, out clip, out error);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

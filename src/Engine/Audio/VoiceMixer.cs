@@ -29,9 +29,17 @@ internal static class VoiceMixer
         if (!(step > 0.0)) return true;
 
         var data = clip.Data;
-        return data is short[] pcm
-            ? MixSamples(new Pcm16Samples(pcm), clip, ref position, step, loop, mix, frames, l0, r0, l1, r1, render)
-            : MixSamples(new FloatSamples((float[])data), clip, ref position, step, loop, mix, frames, l0, r0, l1, r1, render);
+        if (data is not Pcm16Buffer pcm)
+            return MixSamples(new FloatSamples((float[])data), clip, ref position, step, loop, mix, frames, l0, r0, l1, r1, render);
+        bool playing;
+        unsafe
+        {
+            fixed (short* samples = pcm.Span)
+                playing = MixSamples(new Pcm16Samples(samples, pcm.Length), clip, ref position, step, loop, mix, frames, l0, r0, l1, r1, render);
+        }
+        // The samples live as long as their buffer; it must outlast the loop that reads them.
+        GC.KeepAlive(pcm);
+        return playing;
     }
 
     // Generic over a struct so each sample format gets its own compiled loop, with the read inlined.
@@ -94,9 +102,11 @@ internal static class VoiceMixer
     }
 
     // × 2^-15 is exact, so a 16-bit sample mixes as the very float a float clip of the same file would hold.
-    private readonly struct Pcm16Samples(short[] data) : ISamples
+    // Reads the buffer's memory directly, checked like an array (a struct holding a span is not kept in registers).
+    private readonly unsafe struct Pcm16Samples(short* data, int length) : ISamples
     {
-        public float this[int index] => data[index] * AudioClip.Pcm16Scale;
+        public float this[int index]
+            => (uint)index < (uint)length ? data[index] * AudioClip.Pcm16Scale : throw new IndexOutOfRangeException();
     }
 
     /// <summary>Brings a position past the end back into the clip (loop) or reports the end (no loop).</summary>

@@ -21,8 +21,8 @@ public static class WavDecoder
         if (bits <= 16)
         {
             // 8- and 16-bit files stay 16-bit in memory: half the size of floats, and the mixer reads them as the same floats.
-            var pcm = new short[frames * channels];
-            ConvertPcm16(src, pcm, bits);
+            var pcm = new Pcm16Buffer(frames * channels);
+            ConvertPcm16(src, pcm.Span, bits);
             clip = AudioClip.FromPcm16(name, pcm, channels, rate);
             return true;
         }
@@ -44,9 +44,9 @@ public static class WavDecoder
         stream.ReadExactly(head);
         if (BitConverter.IsLittleEndian && TryReadLayout(head, length, out var layout, out _) && layout.Bits == 16 && layout.Format == FormatPcm)
         {
-            var pcm = new short[layout.Frames * layout.Channels];
+            var pcm = new Pcm16Buffer(layout.Frames * layout.Channels);
             stream.Position = layout.DataStart;
-            stream.ReadExactly(MemoryMarshal.AsBytes(pcm.AsSpan()));
+            stream.ReadExactly(MemoryMarshal.AsBytes(pcm.Span));
             clip = AudioClip.FromPcm16(name, pcm, layout.Channels, layout.Rate);
             error = null;
             return true;
@@ -141,7 +141,7 @@ public static class WavDecoder
         return true;
     }
 
-    private static void ConvertPcm16(ReadOnlySpan<byte> src, short[] dst, int bits)
+    private static void ConvertPcm16(ReadOnlySpan<byte> src, Span<short> dst, int bits)
     {
         if (bits == 8)
         {

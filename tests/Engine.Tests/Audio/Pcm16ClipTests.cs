@@ -18,7 +18,7 @@ public class Pcm16ClipTests
     public void A_decoded_clip_mixes_to_the_samples_of_a_float_clip_holding_the_same_values(int bits, int channels, double step, bool loop)
     {
         Assert.True(WavDecoder.TryDecode(Wav(Pattern, channels, 22050, bits), "pcm", out var pcm, out var error), error);
-        Assert.IsType<short[]>(pcm!.Data);
+        Assert.IsType<Pcm16Buffer>(pcm!.Data);
         var values = new float[Pattern.Length];
         pcm.GetData(values, 0);
         var floats = AudioClip.Create("floats", pcm.Samples, channels, 22050)!;
@@ -50,6 +50,33 @@ public class Pcm16ClipTests
         Assert.Equal(given, after[3..5]);
         Assert.Equal(before[..3], after[..3]);
         Assert.Equal(before[5..], after[5..]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_clip_keeps_its_samples_off_the_collected_heap(bool fromFile)
+    {
+        // Two seconds of stereo: 350 KB of samples, which as an array would be a large object.
+        var samples = new float[2 * 44100 * 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = MathF.Sin(i * 0.01f) * 0.5f;
+        var wav = Wav(samples, 2, 44100, 16);
+        var path = Path.Combine(Path.GetTempPath(), $"waketrail-pcm16-{Environment.ProcessId}-{fromFile}.wav");
+        File.WriteAllBytes(path, wav);
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            AudioClip? clip;
+            bool ok = fromFile ? WavDecoder.TryDecodeFile(path, "long", out clip, out _) : WavDecoder.TryDecode(wav, "long", out clip, out _);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.True(ok);
+            Assert.InRange(allocated, 0, 32 * 1024);
+            var back = new float[4];
+            clip!.GetData(back, 1000);
+            for (int i = 0; i < back.Length; i++) Assert.InRange(back[i], samples[2000 + i] - 1f / 32768, samples[2000 + i] + 1f / 32768);
+        }
+        finally { File.Delete(path); }
     }
 
     private static float[] MixOf(AudioClip clip, double step, bool loop)
