@@ -98,7 +98,7 @@ public static class AudioBench
                 data[i * channels + c] = 0.5f * MathF.Sin(2f * MathF.PI * frequency * (1 + c * 0.01f) * i / 44100f);
         if (pcm16)
         {
-            var pcm = new Pcm16Buffer(data.Length);
+            var pcm = new NativeBuffer<short>(data.Length);
             for (int i = 0; i < data.Length; i++) pcm.Span[i] = (short)MathF.Round(data[i] * 32767f);
             return AudioClip.FromPcm16($"tone {frequency}", pcm, channels, 44100);
         }

@@ -17,16 +17,25 @@ internal sealed class TextureCache
     public Texture2D Get(Texture texture)
     {
         if (texture.DeviceTexture is Texture2D t && !t.IsDisposed && ReferenceEquals(t.GraphicsDevice, _device)) return t;
-        // A texture read from a file gives its array up: premultiplied in place, uploaded, then left to the
-        // collector, so its pixels are not held twice (here and in the driver) for as long as it is drawn.
-        var taken = texture.TakePixels();
-        var uploaded = taken is null
-            ? Upload(_device, texture.Rgba, texture.Width, texture.Height)
-            : UploadInPlace(_device, taken, texture.Width, texture.Height);
+        // A texture read from a file gives its pixels up: premultiplied into the staging array, uploaded, then
+        // freed, so they are not held twice (here and in the driver) for as long as it is drawn.
+        Texture2D uploaded;
+        if (texture.TakePixels() is { } taken)
+        {
+            using (taken) uploaded = Upload(_device, taken.Span, texture.Width, texture.Height, ref _staging);
+        }
+        else
+        {
+            uploaded = Upload(_device, texture.Rgba, texture.Width, texture.Height, ref _staging);
+        }
         texture.DeviceTexture = uploaded;
         Uploads++;
         return uploaded;
     }
+
+    // One array for every upload, kept at the largest size asked for: the device wants an array, and one made per
+    // texture would be a large object each time.
+    private byte[] _staging = [];
 
     /// <summary>Frees a texture's device copy; drawn again, it is uploaded anew from its file.</summary>
     public static void Release(Texture texture)
@@ -39,16 +48,18 @@ internal sealed class TextureCache
     /// <summary>A device texture from straight-alpha RGBA, premultiplied for the batch's blend state.</summary>
     public static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height)
     {
-        var pixels = new byte[width * height * 4];
-        Premultiply(rgba, pixels);
-        return UploadPremultiplied(device, pixels, width, height);
+        byte[] pixels = [];
+        return Upload(device, rgba, width, height, ref pixels);
     }
 
-    /// <summary>The same upload from an array nobody reads afterwards: premultiplied where it lies.</summary>
-    private static Texture2D UploadInPlace(GraphicsDevice device, byte[] rgba, int width, int height)
+    private static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height, ref byte[] staging)
     {
-        Premultiply(rgba, rgba);
-        return UploadPremultiplied(device, rgba, width, height);
+        int length = width * height * 4;
+        if (staging.Length < length) staging = new byte[length];
+        Premultiply(rgba[..length], staging.AsSpan(0, length));
+        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
+        texture.SetData(staging, 0, length);
+        return texture;
     }
 
     private static void Premultiply(ReadOnlySpan<byte> rgba, Span<byte> pixels)
@@ -61,12 +72,5 @@ internal sealed class TextureCache
             pixels[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
             pixels[i + 3] = (byte)a;
         }
-    }
-
-    private static Texture2D UploadPremultiplied(GraphicsDevice device, byte[] pixels, int width, int height)
-    {
-        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        texture.SetData(pixels);
-        return texture;
     }
 }

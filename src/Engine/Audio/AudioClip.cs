@@ -1,3 +1,4 @@
+using Waketrail.Engine.Core;
 namespace Waketrail.Engine.Audio;
 
 /// <summary>
@@ -10,7 +11,7 @@ public sealed class AudioClip
     /// <summary>What one 16-bit step is worth as a float sample.</summary>
     internal const float Pcm16Scale = 1f / 32768f;
 
-    // Either float[] or Pcm16Buffer; the mixer reads the reference once per block, so a clip turned to floats by
+    // Either float[] or NativeBuffer<short>; the mixer reads the reference once per block, so a clip turned to floats by
     // SetData while it plays is read whole from one or the other.
     private volatile object _data;
 
@@ -38,7 +39,7 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency > 0 ? (float)Samples / Frequency : 0f;
 
-    /// <summary>The interleaved samples as the mixer reads them: a float[] (-1..1) or a <see cref="Pcm16Buffer"/> (× <see cref="Pcm16Scale"/>).</summary>
+    /// <summary>The interleaved samples as the mixer reads them: a float[] (-1..1) or a <see cref="NativeBuffer{T}"/> of shorts (× <see cref="Pcm16Scale"/>).</summary>
     internal object Data => _data;
 
     /// <summary>Creates a silent clip to be filled with <see cref="SetData"/>; null (with a warning) for bad sizes.</summary>
@@ -57,7 +58,7 @@ public sealed class AudioClip
         => new(name, data, data.Length / channels, channels, frequency);
 
     /// <summary>Wraps already decoded interleaved 16-bit samples (taken, not copied).</summary>
-    internal static AudioClip FromPcm16(string name, Pcm16Buffer data, int channels, int frequency)
+    internal static AudioClip FromPcm16(string name, NativeBuffer<short> data, int channels, int frequency)
         => new(name, data, data.Length / channels, channels, frequency);
 
     /// <summary>Copies interleaved samples into the clip from frame <paramref name="offsetSamples"/>; false when they do not fit.</summary>
@@ -66,7 +67,7 @@ public sealed class AudioClip
         long start = (long)offsetSamples * Channels;
         if (offsetSamples < 0 || start + data.Length > (long)Samples * Channels) return false;
         // Floats given are kept as given (GetData gives them back), so a 16-bit clip turns into a float one first.
-        var floats = _data as float[] ?? ToFloats((Pcm16Buffer)_data);
+        var floats = _data as float[] ?? ToFloats((NativeBuffer<short>)_data);
         data.CopyTo(floats.AsSpan((int)start));
         _data = floats;
         return true;
@@ -86,7 +87,7 @@ public sealed class AudioClip
         }
         else
         {
-            var buffer = (Pcm16Buffer)samples;
+            var buffer = (NativeBuffer<short>)samples;
             var pcm = buffer.Span.Slice((int)start, count);
             for (int i = 0; i < pcm.Length; i++) data[i] = pcm[i] * Pcm16Scale;
             GC.KeepAlive(buffer);
@@ -94,7 +95,7 @@ public sealed class AudioClip
         return true;
     }
 
-    private static float[] ToFloats(Pcm16Buffer buffer)
+    private static float[] ToFloats(NativeBuffer<short> buffer)
     {
         var pcm = buffer.Span;
         var floats = new float[pcm.Length];

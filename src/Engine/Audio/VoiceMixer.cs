@@ -1,3 +1,4 @@
+using Waketrail.Engine.Core;
 namespace Waketrail.Engine.Audio;
 
 /// <summary>
@@ -29,7 +30,7 @@ internal static class VoiceMixer
         if (!(step > 0.0)) return true;
 
         var data = clip.Data;
-        if (data is not Pcm16Buffer pcm)
+        if (data is not NativeBuffer<short> pcm)
             return MixSamples(new FloatSamples((float[])data), clip, ref position, step, loop, mix, frames, l0, r0, l1, r1, render);
         bool playing;
         unsafe

@@ -1,3 +1,4 @@
+using Waketrail.Engine.Core;
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
@@ -21,7 +22,7 @@ public static class WavDecoder
         if (bits <= 16)
         {
             // 8- and 16-bit files stay 16-bit in memory: half the size of floats, and the mixer reads them as the same floats.
-            var pcm = new Pcm16Buffer(frames * channels);
+            var pcm = new NativeBuffer<short>(frames * channels);
             ConvertPcm16(src, pcm.Span, bits);
             clip = AudioClip.FromPcm16(name, pcm, channels, rate);
             return true;
@@ -44,7 +45,7 @@ public static class WavDecoder
         stream.ReadExactly(head);
         if (BitConverter.IsLittleEndian && TryReadLayout(head, length, out var layout, out _) && layout.Bits == 16 && layout.Format == FormatPcm)
         {
-            var pcm = new Pcm16Buffer(layout.Frames * layout.Channels);
+            var pcm = new NativeBuffer<short>(layout.Frames * layout.Channels);
             stream.Position = layout.DataStart;
             stream.ReadExactly(MemoryMarshal.AsBytes(pcm.Span));
             clip = AudioClip.FromPcm16(name, pcm, layout.Channels, layout.Rate);

@@ -1,12 +1,13 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Waketrail.Engine.Core;
 
 namespace Waketrail.Engine.Rendering;
 
 /// <summary>
 /// Decodes the kind of PNG file the game's images are (8 bits a channel, RGBA, not interlaced) straight into their
-/// pixel array through the runtime's zlib: no second buffer of the image and no native memory of its size, which
-/// the general decoder needs. Any other kind, or a file that does not decode, is left to the general decoder.
+/// pixel buffer (outside the collected heap) through the runtime's zlib: no second buffer of the image, which the
+/// general decoder needs. Any other kind, or a file that does not decode, is left to the general decoder.
 /// </summary>
 internal static class PngRgbaDecoder
 {
@@ -14,19 +15,20 @@ internal static class PngRgbaDecoder
     private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>The straight-alpha RGBA pixels, top row first; false when the file is not of this kind or is damaged.</summary>
-    public static bool TryDecode(byte[] file, out int width, out int height, out byte[]? rgba)
+    public static bool TryDecode(ReadOnlyMemory<byte> memory, out int width, out int height, out NativeBuffer<byte>? rgba)
     {
         width = height = 0;
         rgba = null;
-        if (file.Length < 8 + 25 || !file.AsSpan(0, 8).SequenceEqual(Signature)) return false;
+        var file = memory.Span;
+        if (file.Length < 8 + 25 || !file[..8].SequenceEqual(Signature)) return false;
         var data = new List<(int Start, int Length)>();
         bool header = false;
         for (int at = 8; at + 12 <= file.Length;)
         {
-            int length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
+            int length = BinaryPrimitives.ReadInt32BigEndian(file[at..]);
             if (length < 0 || at + 12L + length > file.Length) return false;
-            var type = file.AsSpan(at + 4, 4);
-            var body = file.AsSpan(at + 8, length);
+            var type = file.Slice(at + 4, 4);
+            var body = file.Slice(at + 8, length);
             if (type.SequenceEqual("IHDR"u8))
             {
                 if (length < 13) return false;
@@ -48,23 +50,32 @@ internal static class PngRgbaDecoder
         foreach (var (_, length) in data) packed += length;
         if ((long)height * (width * (long)Channels + 1) > 1032 * packed + 1024) return false;
 
-        var pixels = new byte[width * height * Channels];
+        var buffer = new NativeBuffer<byte>(width * height * Channels);
+        var pixels = buffer.Span;
         int stride = width * Channels;
         try
         {
-            using var inflate = new ZLibStream(new ChunkStream(file, data), CompressionMode.Decompress);
+            using var inflate = new ZLibStream(new ChunkStream(memory, data), CompressionMode.Decompress);
             Span<byte> filter = stackalloc byte[1];
             for (int y = 0; y < height; y++)
             {
                 inflate.ReadExactly(filter);
-                var row = pixels.AsSpan(y * stride, stride);
+                var row = pixels.Slice(y * stride, stride);
                 inflate.ReadExactly(row);
-                var above = y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : default;
-                if (!Unfilter(filter[0], row, above)) return false;
+                var above = y > 0 ? pixels.Slice((y - 1) * stride, stride) : default;
+                if (!Unfilter(filter[0], row, above))
+                {
+                    buffer.Dispose();
+                    return false;
+                }
             }
         }
-        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException) { return false; }
-        rgba = pixels;
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
+        {
+            buffer.Dispose();
+            return false;
+        }
+        rgba = buffer;
         return true;
     }
 
@@ -112,7 +123,7 @@ internal static class PngRgbaDecoder
     }
 
     /// <summary>The image data chunks of the file read as one stream, without copying them together.</summary>
-    private sealed class ChunkStream(byte[] file, List<(int Start, int Length)> chunks) : Stream
+    private sealed class ChunkStream(ReadOnlyMemory<byte> file, List<(int Start, int Length)> chunks) : Stream
     {
         private int _chunk;
         private int _offset;
@@ -129,7 +140,7 @@ internal static class PngRgbaDecoder
             if (_chunk == chunks.Count) return 0;
             var (start, length) = chunks[_chunk];
             int n = Math.Min(buffer.Length, length - _offset);
-            file.AsSpan(start + _offset, n).CopyTo(buffer);
+            file.Span.Slice(start + _offset, n).CopyTo(buffer);
             _offset += n;
             return n;
         }

@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using StbImageSharp;
 using Waketrail.Engine.Content;
+using Waketrail.Engine.Core;
 
 namespace Waketrail.Engine.Rendering;
 
@@ -42,7 +44,11 @@ internal static class SpriteAssets
     /// <summary>The texture of an image file, decoded on a worker; null when it cannot be read (the main thread then reports it).</summary>
     public static Texture? DecodeAhead(string file, string resourcePath)
     {
-        try { return Decode(File.ReadAllBytes(file), resourcePath, file); }
+        try
+        {
+            var image = DecodeFile(file);
+            return new Texture(image.Width, image.Height, image.Pixels, resourcePath, file);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
     }
 
@@ -62,16 +68,16 @@ internal static class SpriteAssets
     }
 
     /// <summary>Decodes PNG (or another format stb_image reads) to straight RGBA.</summary>
-    public static Texture Decode(byte[] bytes, string name, string? sourceFile = null)
+    public static Texture Decode(byte[] bytes, string name)
     {
-        var image = DecodeImage(bytes);
-        return new Texture(image.Width, image.Height, image.Data, name) { SourceFile = sourceFile };
+        var (width, height, pixels) = DecodeImage(bytes);
+        using (pixels) return new Texture(width, height, pixels.ToArray(), name);
     }
 
     /// <summary>Decodes the whole image file, for content checks; a body that does not decode is an error of the file.</summary>
     internal static void CheckPixels(string file, ContentReadContext context)
     {
-        try { _ = DecodeImage(File.ReadAllBytes(file)); }
+        try { DecodeFile(file).Pixels.Dispose(); }
         catch (InvalidDataException ex) { context.Error(0, 0, $"expected an image, found a file whose pixels do not decode: {ex.Message}"); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { context.Error(0, 0, $"cannot be read: {ex.Message}"); }
     }
@@ -85,13 +91,33 @@ internal static class SpriteAssets
         }
     }
 
-    private static (int Width, int Height, byte[] Data) DecodeImage(byte[] bytes)
+    /// <summary>
+    /// Reads an image file into a pooled array and decodes it: neither the file's bytes nor its pixels are left to
+    /// the collector (both are large objects for most of the game's images).
+    /// </summary>
+    private static (int Width, int Height, NativeBuffer<byte> Pixels) DecodeFile(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        long size = stream.Length;
+        if (size > Array.MaxLength) throw new InvalidDataException($"not a readable image ({size} bytes)");
+        var bytes = ArrayPool<byte>.Shared.Rent((int)size);
+        try
+        {
+            stream.ReadExactly(bytes, 0, (int)size);
+            return DecodeImage(bytes.AsMemory(0, (int)size));
+        }
+        finally { ArrayPool<byte>.Shared.Return(bytes); }
+    }
+
+    private static (int Width, int Height, NativeBuffer<byte> Pixels) DecodeImage(ReadOnlyMemory<byte> bytes)
     {
         if (PngRgbaDecoder.TryDecode(bytes, out int width, out int height, out var rgba)) return (width, height, rgba!);
         try
         {
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return (image.Width, image.Height, image.Data);
+            var image = ImageResult.FromMemory(bytes.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            var pixels = new NativeBuffer<byte>(image.Data.Length);
+            image.Data.CopyTo(pixels.Span);
+            return (image.Width, image.Height, pixels);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -100,22 +126,23 @@ internal static class SpriteAssets
     }
 
     /// <summary>
-    /// The pixels of a texture read from its file: when first wanted, or again after its array went to the device
+    /// The pixels of a texture read from its file: when first wanted, or again after they went to the device
     /// (a second device wants them); a file gone, damaged or changed in size gives transparent pixels and a warning.
     /// </summary>
-    internal static byte[] DecodeAgain(string file, int width, int height, string name)
+    internal static NativeBuffer<byte> DecodeAgain(string file, int width, int height, string name)
     {
         try
         {
-            var image = DecodeImage(File.ReadAllBytes(file));
-            if (image.Width == width && image.Height == height) return image.Data;
+            var image = DecodeFile(file);
+            if (image.Width == width && image.Height == height) return image.Pixels;
+            image.Pixels.Dispose();
             Logging.Log.Warning($"Texture \"{name}\": {file} is now {image.Width}x{image.Height}, not {width}x{height}; drawn transparent.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             Logging.Log.Warning($"Texture \"{name}\": {file} cannot be read again ({ex.Message}); drawn transparent.");
         }
-        return new byte[width * height * 4];
+        return new NativeBuffer<byte>(width * height * 4);
     }
 
     public static Sprite? ReadSprite(ResourceRequest request)

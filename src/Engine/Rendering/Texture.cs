@@ -1,3 +1,5 @@
+using Waketrail.Engine.Core;
+
 namespace Waketrail.Engine.Rendering;
 
 /// <summary>
@@ -28,7 +30,18 @@ public sealed class Texture
         SourceFile = sourceFile;
     }
 
+    /// <summary>A texture of an image file decoded ahead, its pixels held outside the collected heap until uploaded.</summary>
+    internal Texture(int width, int height, NativeBuffer<byte> decoded, string name, string sourceFile)
+        : this(width, height, name, sourceFile)
+    {
+        if (decoded.Length != width * height * 4) throw new ArgumentException($"Expected {width * height * 4} bytes of RGBA, got {decoded.Length}.", nameof(decoded));
+        _decoded = decoded;
+    }
+
     private byte[]? _pixels;
+
+    // Pixels decoded for the upload; the host takes them (TakePixels) and frees them once on the device.
+    private NativeBuffer<byte>? _decoded;
 
     public int Width { get; }
     public int Height { get; }
@@ -37,21 +50,32 @@ public sealed class Texture
     public string Name { get; }
 
     /// <summary>RGBA bytes, straight alpha, top row first; read from the image file after <see cref="TakePixels"/> (or when only the size was read).</summary>
-    internal byte[] Pixels => _pixels ??= SpriteAssets.DecodeAgain(SourceFile!, Width, Height, Name);
+    internal byte[] Pixels => _pixels ??= CopyOut(TakeDecoded());
+
+    private NativeBuffer<byte> TakeDecoded()
+    {
+        var decoded = _decoded ?? SpriteAssets.DecodeAgain(SourceFile!, Width, Height, Name);
+        _decoded = null;
+        return decoded;
+    }
+
+    private static byte[] CopyOut(NativeBuffer<byte> buffer)
+    {
+        using (buffer) return buffer.ToArray();
+    }
 
     /// <summary>The image file it was decoded from; only such a texture can give its pixels away.</summary>
     internal string? SourceFile { get; init; }
 
     /// <summary>
-    /// Hands the pixel array over for good (the host premultiplies it in place for its upload) when the texture can
-    /// read them from its file again; null, and nothing changes, for textures made in code.
+    /// Hands the pixels over for good (the host frees them once uploaded) when the texture can read them from its
+    /// file again; null, and nothing changes, for textures made in code.
     /// </summary>
-    internal byte[]? TakePixels()
+    internal NativeBuffer<byte>? TakePixels()
     {
         if (SourceFile is null) return null;
-        var pixels = Pixels;
         _pixels = null;
-        return pixels;
+        return TakeDecoded();
     }
 
     /// <summary>Read-only view of the RGBA bytes.</summary>

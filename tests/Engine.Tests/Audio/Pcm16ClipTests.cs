@@ -1,3 +1,4 @@
+using Waketrail.Engine.Core;
 using Waketrail.Engine.Audio;
 using static Waketrail.Engine.Tests.Audio.AudioTestKit;
 
@@ -18,7 +19,7 @@ public class Pcm16ClipTests
     public void A_decoded_clip_mixes_to_the_samples_of_a_float_clip_holding_the_same_values(int bits, int channels, double step, bool loop)
     {
         Assert.True(WavDecoder.TryDecode(Wav(Pattern, channels, 22050, bits), "pcm", out var pcm, out var error), error);
-        Assert.IsType<Pcm16Buffer>(pcm!.Data);
+        Assert.IsType<NativeBuffer<short>>(pcm!.Data);
         var values = new float[Pattern.Length];
         pcm.GetData(values, 0);
         var floats = AudioClip.Create("floats", pcm.Samples, channels, 22050)!;

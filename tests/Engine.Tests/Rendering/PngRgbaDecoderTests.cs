@@ -1,3 +1,4 @@
+using Waketrail.Engine.Core;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using StbImageSharp;
@@ -21,7 +22,7 @@ public sealed class PngRgbaDecoderTests
 
         Assert.True(PngRgbaDecoder.TryDecode(file, out int w, out int h, out var rgba));
         Assert.Equal((width, height), (w, h));
-        Assert.Equal(pixels, rgba);
+        Assert.Equal(pixels, rgba!.ToArray());
         Assert.Equal(pixels, ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha).Data);
     }
 
@@ -42,9 +43,9 @@ public sealed class PngRgbaDecoderTests
         var huge = Png(2, 2, 6, 4, new byte[16], [0]);
         BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(16), 20000);
         BinaryPrimitives.WriteInt32BigEndian(huge.AsSpan(20), 20000);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread() + NativeBuffer<byte>.AllocatedBytesForCurrentThread;
         Assert.False(PngRgbaDecoder.TryDecode(huge, out _, out _, out _));
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() + NativeBuffer<byte>.AllocatedBytesForCurrentThread - before < 1 << 20);
     }
 
     /// <summary>A PNG of raw 8-bit rows, each filtered with the next kind of <paramref name="filters"/>, its data split over two chunks.</summary>

@@ -32,6 +32,25 @@ public sealed class SpriteAssetTests : IDisposable
         Directory.Delete(_root, true);
     }
 
+    [Fact]
+    public void An_image_decoded_ahead_leaves_neither_its_file_nor_its_pixels_to_the_collector()
+    {
+        // 256×256: 256 KB of pixels, which as an array would be a large object.
+        var rgba = new byte[256 * 256 * 4];
+        new Random(3).NextBytes(rgba);
+        var file = Path.Combine(_root, "Sprites", "big.png");
+        PngWriter.WriteFile(file, 256, 256, rgba);
+        SpriteAssets.DecodeAhead(file, "Sprites/big");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var texture = SpriteAssets.DecodeAhead(file, "Sprites/big");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, 64 * 1024);
+        using var pixels = texture!.TakePixels();
+        Assert.Equal(rgba, pixels!.ToArray());
+    }
+
     private void WriteSpriteFile(string name, string text) => File.WriteAllText(Path.Combine(_root, "Sprites", name + ".sprite"), text);
 
     [Fact]
