@@ -22,11 +22,11 @@ internal sealed class TextureCache
         Texture2D uploaded;
         if (texture.TakePixels() is { } taken)
         {
-            using (taken) uploaded = Upload(_device, taken.Span, texture.Width, texture.Height, ref _staging);
+            using (taken) uploaded = Upload(_device, taken.Span, texture.Width, texture.Height, ref _staging, StagingStart);
         }
         else
         {
-            uploaded = Upload(_device, texture.Rgba, texture.Width, texture.Height, ref _staging);
+            uploaded = Upload(_device, texture.Rgba, texture.Width, texture.Height, ref _staging, StagingStart);
         }
         texture.DeviceTexture = uploaded;
         Uploads++;
@@ -34,8 +34,10 @@ internal sealed class TextureCache
     }
 
     // One array for every upload, kept at the largest size asked for: the device wants an array, and one made per
-    // texture would be a large object each time.
+    // texture would be a large object each time. Made at the first upload (the boot) big enough for a 1024² image,
+    // the largest the game's art uses, so that it does not grow while a zone loads.
     private byte[] _staging = [];
+    private const int StagingStart = 1024 * 1024 * 4;
 
     /// <summary>Frees a texture's device copy; drawn again, it is uploaded anew from its file.</summary>
     public static void Release(Texture texture)
@@ -49,13 +51,13 @@ internal sealed class TextureCache
     public static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height)
     {
         byte[] pixels = [];
-        return Upload(device, rgba, width, height, ref pixels);
+        return Upload(device, rgba, width, height, ref pixels, 0);
     }
 
-    private static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height, ref byte[] staging)
+    private static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height, ref byte[] staging, int atLeast)
     {
         int length = width * height * 4;
-        if (staging.Length < length) staging = new byte[length];
+        if (staging.Length < length) staging = new byte[Math.Max(length, atLeast)];
         Premultiply(rgba[..length], staging.AsSpan(0, length));
         var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
         texture.SetData(staging, 0, length);
