@@ -49,6 +49,34 @@ public sealed class TextureUploadTests(GraphicsFixture graphics) : IDisposable
         Assert.Equal(Straight, texture.Rgba.ToArray());
     }
 
+    [Theory]
+    [InlineData(300, 200)]
+    [InlineData(5000, 3)]
+    public void A_texture_taller_than_one_band_of_rows_uploads_every_row(int width, int height)
+    {
+        // Each pixel names its row and column, so a band uploaded to the wrong rows or cut short shows.
+        var rgba = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                rgba[i] = (byte)y;
+                rgba[i + 1] = (byte)x;
+                rgba[i + 2] = (byte)(x >> 8);
+                rgba[i + 3] = 255;
+            }
+        Directory.CreateDirectory(Path.Combine(_root, "Sprites"));
+        PngWriter.WriteFile(Path.Combine(_root, "Sprites", "tall.png"), width, height, rgba);
+        using var world = new World(new WorldOptions { ContentRoot = _root });
+        var cache = new TextureCache(graphics.Device);
+
+        var uploaded = Read(cache.Get(world.Resources.Load<Texture>("Sprites/tall")!));
+
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                Assert.Equal(new XColor((byte)y, (byte)x, (byte)(x >> 8), (byte)255), uploaded[y * width + x]);
+    }
+
     private static XColor[] Read(Texture2D texture)
     {
         var pixels = new XColor[texture.Width * texture.Height];

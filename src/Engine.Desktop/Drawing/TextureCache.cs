@@ -22,22 +22,21 @@ internal sealed class TextureCache
         Texture2D uploaded;
         if (texture.TakePixels() is { } taken)
         {
-            using (taken) uploaded = Upload(_device, taken.Span, texture.Width, texture.Height, ref _staging, StagingStart);
+            using (taken) uploaded = Upload(_device, taken.Span, texture.Width, texture.Height, ref _staging);
         }
         else
         {
-            uploaded = Upload(_device, texture.Rgba, texture.Width, texture.Height, ref _staging, StagingStart);
+            uploaded = Upload(_device, texture.Rgba, texture.Width, texture.Height, ref _staging);
         }
         texture.DeviceTexture = uploaded;
         Uploads++;
         return uploaded;
     }
 
-    // One array for every upload, kept at the largest size asked for: the device wants an array, and one made per
-    // texture would be a large object each time. Made at the first upload (the boot) big enough for a 1024² image,
-    // the largest the game's art uses, so that it does not grow while a zone loads.
-    private byte[] _staging = [];
-    private const int StagingStart = 1024 * 1024 * 4;
+    // One small array for every upload, which goes to the device in bands of rows: the device wants an array, and
+    // one of a texture's size would be a large object each time (and, kept, megabytes held for good).
+    private byte[] _staging = new byte[StagingBytes];
+    private const int StagingBytes = 64 * 1024;
 
     /// <summary>Frees a texture's device copy; drawn again, it is uploaded anew from its file.</summary>
     public static void Release(Texture texture)
@@ -50,17 +49,23 @@ internal sealed class TextureCache
     /// <summary>A device texture from straight-alpha RGBA, premultiplied for the batch's blend state.</summary>
     public static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height)
     {
-        byte[] pixels = [];
-        return Upload(device, rgba, width, height, ref pixels, 0);
+        var staging = new byte[Math.Min(width * height * 4, StagingBytes)];
+        return Upload(device, rgba, width, height, ref staging);
     }
 
-    private static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height, ref byte[] staging, int atLeast)
+    private static Texture2D Upload(GraphicsDevice device, ReadOnlySpan<byte> rgba, int width, int height, ref byte[] staging)
     {
-        int length = width * height * 4;
-        if (staging.Length < length) staging = new byte[Math.Max(length, atLeast)];
-        Premultiply(rgba[..length], staging.AsSpan(0, length));
+        int stride = width * 4;
+        if (staging.Length < stride) staging = new byte[stride];
+        int bandRows = staging.Length / stride;
         var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color);
-        texture.SetData(staging, 0, length);
+        for (int y = 0; y < height; y += bandRows)
+        {
+            int rows = Math.Min(bandRows, height - y);
+            int length = rows * stride;
+            Premultiply(rgba.Slice(y * stride, length), staging.AsSpan(0, length));
+            texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, width, rows), staging, 0, length);
+        }
         return texture;
     }
 
