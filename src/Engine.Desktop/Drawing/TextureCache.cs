@@ -19,15 +19,9 @@ internal sealed class TextureCache
         if (texture.DeviceTexture is Texture2D t && !t.IsDisposed && ReferenceEquals(t.GraphicsDevice, _device)) return t;
         // A texture read from a file gives its pixels up: premultiplied into the staging array, uploaded, then
         // freed, so they are not held twice (here and in the driver) for as long as it is drawn.
+        var taken = texture.TakePixels();
         Texture2D uploaded;
-        if (texture.TakePixels() is { } taken)
-        {
-            using (taken) uploaded = Upload(_device, taken.Span, texture.Width, texture.Height, ref _staging);
-        }
-        else
-        {
-            uploaded = Upload(_device, texture.Rgba, texture.Width, texture.Height, ref _staging);
-        }
+        using (taken) uploaded = Upload(_device, taken is null ? texture.Rgba : taken.Span, texture.Width, texture.Height, ref _staging);
         texture.DeviceTexture = uploaded;
         Uploads++;
         return uploaded;

@@ -1,4 +1,5 @@
 using Waketrail.Engine.Core;
+
 namespace Waketrail.Engine.Audio;
 
 /// <summary>
@@ -11,8 +12,8 @@ public sealed class AudioClip
     /// <summary>What one 16-bit step is worth as a float sample.</summary>
     internal const float Pcm16Scale = 1f / 32768f;
 
-    // Either float[] or NativeBuffer<short>; the mixer reads the reference once per block, so a clip turned to floats by
-    // SetData while it plays is read whole from one or the other.
+    // Either float[] or NativeBuffer<short>; the mixer reads the reference once per block, so a clip turned to
+    // floats by SetData while it plays is read whole from one or the other.
     private volatile object _data;
 
     private AudioClip(string name, object data, int frames, int channels, int frequency)

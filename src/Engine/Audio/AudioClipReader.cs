@@ -8,41 +8,30 @@ internal static class AudioClipReader
     public static readonly string[] Extensions = [".wav", ".ogg"];
 
     /// <summary>The clip of a file, decoded on a worker; null when it cannot be read (the main thread then reports it).</summary>
-    public static AudioClip? DecodeAhead(string file, string resourcePath)
-    {
-        try
-        {
-            string name = Path.GetFileNameWithoutExtension(file);
-            AudioClip? clip;
-            if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
-            {
-                using var stream = File.OpenRead(file);
-                OggDecoder.TryDecode(stream, name, out clip, out _);
-            }
-            else
-            {
-                WavDecoder.TryDecodeFile(file, name, out clip, out _);
-            }
-            return clip;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
-    }
+    public static AudioClip? DecodeAhead(string file, string resourcePath) => Decode(file, out _);
 
     public static AudioClip? Read(ResourceRequest request)
     {
-        string name = Path.GetFileNameWithoutExtension(request.FilePath);
+        var clip = Decode(request.FilePath, out var error);
+        if (clip is null) request.Context.Error(0, 0, $"expected an audio clip, found a file that does not decode: {error}");
+        return clip;
+    }
+
+    /// <summary>Decodes a file by its extension; null with the reason when it cannot be read or does not decode.</summary>
+    private static AudioClip? Decode(string file, out string? error)
+    {
+        string name = Path.GetFileNameWithoutExtension(file);
         AudioClip? clip;
-        string? error;
         try
         {
-            if (request.FilePath.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+            if (file.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
             {
-                using var stream = request.Open();
+                using var stream = File.OpenRead(file);
                 OggDecoder.TryDecode(stream, name, out clip, out error);
             }
             else
             {
-                WavDecoder.TryDecodeFile(request.FilePath, name, out clip, out error);
+                WavDecoder.TryDecodeFile(file, name, out clip, out error);
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -50,7 +39,6 @@ internal static class AudioClipReader
             clip = null;
             error = ex.Message;
         }
-        if (clip is null) request.Context.Error(0, 0, $"expected an audio clip, found a file that does not decode: {error}");
         return clip;
     }
 }

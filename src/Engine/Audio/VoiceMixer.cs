@@ -1,4 +1,5 @@
 using Waketrail.Engine.Core;
+
 namespace Waketrail.Engine.Audio;
 
 /// <summary>

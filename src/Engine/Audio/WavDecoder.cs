@@ -1,6 +1,6 @@
-using Waketrail.Engine.Core;
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using Waketrail.Engine.Core;
 
 namespace Waketrail.Engine.Audio;
 

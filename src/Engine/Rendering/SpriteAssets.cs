@@ -67,13 +67,6 @@ internal static class SpriteAssets
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
     }
 
-    /// <summary>Decodes PNG (or another format stb_image reads) to straight RGBA.</summary>
-    public static Texture Decode(byte[] bytes, string name)
-    {
-        var (width, height, pixels) = DecodeImage(bytes);
-        using (pixels) return new Texture(width, height, pixels.ToArray(), name);
-    }
-
     /// <summary>Decodes the whole image file, for content checks; a body that does not decode is an error of the file.</summary>
     internal static void CheckPixels(string file, ContentReadContext context)
     {

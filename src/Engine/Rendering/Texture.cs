@@ -65,7 +65,7 @@ public sealed class Texture
     }
 
     /// <summary>The image file it was decoded from; only such a texture can give its pixels away.</summary>
-    internal string? SourceFile { get; init; }
+    internal string? SourceFile { get; }
 
     /// <summary>
     /// Hands the pixels over for good (the host frees them once uploaded) when the texture can read them from its

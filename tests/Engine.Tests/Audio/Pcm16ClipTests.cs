@@ -1,5 +1,5 @@
-using Waketrail.Engine.Core;
 using Waketrail.Engine.Audio;
+using Waketrail.Engine.Core;
 using static Waketrail.Engine.Tests.Audio.AudioTestKit;
 
 namespace Waketrail.Engine.Tests.Audio;

@@ -1,7 +1,7 @@
-using Waketrail.Engine.Core;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using StbImageSharp;
+using Waketrail.Engine.Core;
 using Waketrail.Engine.Rendering;
 
 namespace Waketrail.Engine.Tests.Rendering;
@@ -32,7 +32,10 @@ public sealed class PngRgbaDecoderTests
         var rgb = new byte[] { 10, 20, 30, 40, 50, 60 };
         var file = Png(2, 1, 2, 3, rgb, [1]);
         Assert.False(PngRgbaDecoder.TryDecode(file, out _, out _, out _));
-        Assert.Equal(new byte[] { 10, 20, 30, 255, 40, 50, 60, 255 }, SpriteAssets.Decode(file, "rgb").Rgba.ToArray());
+        var path = Path.Combine(Path.GetTempPath(), $"waketrail-rgb-{Environment.ProcessId}.png");
+        File.WriteAllBytes(path, file);
+        try { Assert.Equal(new byte[] { 10, 20, 30, 255, 40, 50, 60, 255 }, SpriteAssets.DecodeAhead(path, "rgb")!.Rgba.ToArray()); }
+        finally { File.Delete(path); }
 
         var rgba = Png(2, 2, 6, 4, new byte[16], [0]);
         int data = rgba.AsSpan().IndexOf("IDAT"u8) + 4;
