@@ -11,9 +11,9 @@ namespace Waketrail.Bench;
 /// them the garbage collections that fell in the change and how long they held the threads (inside the figures).
 /// Each zone is then played a second at the game's pace, and the collections meanwhile are shown (goal: no gen 2).
 /// Run: dotnet run -c Release --project bench/Waketrail.Bench -- zones [content-root]
-/// The game ships compiled ahead with its runtime, so its figure is the bench's published the same way:
-/// dotnet publish bench/Waketrail.Bench -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o /tmp/wb
-/// then /tmp/wb/Waketrail.Bench zones content. The output says how it ran.
+/// The game ships compiled ahead to native code, so its figure is the bench's published the same way:
+/// dotnet publish bench/Waketrail.Bench -c Release -r linux-x64 -o /tmp/wb, then /tmp/wb/Waketrail.Bench zones content.
+/// The output says how it ran.
 /// </summary>
 public static class ZoneChangeBench
 {
@@ -45,11 +45,10 @@ public static class ZoneChangeBench
             if (world.Scenes.SceneExists(z)) zones.Add(z);
 
         bool ok = true;
-        Console.WriteLine(!(IsReadyToRun(typeof(World).Assembly) && IsReadyToRun(typeof(QVMain).Assembly))
-            ? "compiled just in time: the shipped game is compiled ahead with its runtime, publish this bench so to see its figure (see README)"
-            : IsComposite()
-                ? "compiled ahead with its runtime in one image, as the game ships"
-                : "compiled ahead, but apart from the installed runtime: the shipped game carries its runtime in one image (see README)");
+        Console.WriteLine(System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported
+            ? "compiled just in time: the shipped game is compiled ahead to native code; publish this bench for a platform to see its figure (see README)"
+            : "compiled ahead to native code, as the game ships");
+        if (Verbose) Console.WriteLine($"    gc: gen 0 budget capped at {GC.GetConfigurationVariables().GetValueOrDefault("GCGen0MaxBudget")} bytes");
         Console.WriteLine($"{"change",-18} {"frames",6} {"main thread",12} {"goal",8} {"ratio",6}   {"longest",8} {"goal",8} {"ratio",6}        collections in the change (inside its figures) | then while played (goal: no gen 2)");
         for (int i = 1; i < zones.Count; i++)
         {
@@ -98,26 +97,6 @@ public static class ZoneChangeBench
         }
         if (QVMain.CurScene?.GetType().Name != zone) return (0, total, longest, collections, pauseMs);
         return (frames, total, longest, collections, pauseMs);
-    }
-
-    /// <summary>True when this program runs from a self-contained publish whose code, runtime included, is one precompiled image.</summary>
-    private static bool IsComposite()
-        => Directory.EnumerateFiles(AppContext.BaseDirectory, "*.r2r.dll").Any()
-           && File.Exists(Path.Combine(AppContext.BaseDirectory, "System.Private.CoreLib.dll"));
-
-    /// <summary>True when the assembly's file carries precompiled code.</summary>
-    private static bool IsReadyToRun(System.Reflection.Assembly assembly)
-    {
-        try
-        {
-            using var stream = File.OpenRead(assembly.Location);
-            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
-            return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
-        }
-        catch (Exception ex) when (ex is IOException or BadImageFormatException or UnauthorizedAccessException or ArgumentException)
-        {
-            return false;
-        }
     }
 
     /// <summary>

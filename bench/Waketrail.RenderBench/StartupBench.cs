@@ -6,19 +6,20 @@ namespace Waketrail.Bench;
 /// <summary>
 /// The game's window beside a bare MonoGame window under the same display: start to the first frame (process start
 /// to exit after one frame: the intro's first picture for the game) and peak resident memory over ten seconds of
-/// Zone01, each as min and median of alternating runs, beside the goals 1.5× and 1.3× of the bare window.
-/// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Waketrail.RenderBench -- startup GAME.dll
+/// Zone01, each as min and median of alternating runs, beside the goals 1.5× and 1.3× of the bare window. The game
+/// is the published executable (compiled ahead, as it ships) or, given a .dll, that build run through the dotnet host.
+/// Run: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Waketrail.RenderBench -- startup GAME
 /// </summary>
 internal static class StartupBench
 {
     private const double StartGoal = 1.5;
     private const double MemoryGoal = 1.3;
 
-    public static int Run(string gameDll, int runs)
+    public static int Run(string game, int runs)
     {
-        if (!File.Exists(gameDll))
+        if (!File.Exists(game))
         {
-            Console.Error.WriteLine($"startup bench: no game at {gameDll} (publish it first, see README)");
+            Console.Error.WriteLine($"startup bench: no game at {game} (publish it first, see README)");
             return 2;
         }
         var self = typeof(StartupBench).Assembly.Location;
@@ -33,9 +34,9 @@ internal static class StartupBench
             bareStart.Add(Launch(self, ["--bare-loop", "--frames", "1", "--warmup", "0"]).Ms);
             // The host's first frame is the update MonoGame runs before the window shows, which draws nothing; the
             // second is the first one drawn, as the bare window's first frame is.
-            gameStart.Add(Launch(gameDll, ["--frames", "2", "--data-dir", data]).Ms);
+            gameStart.Add(Launch(game, ["--frames", "2", "--data-dir", data]).Ms);
             bareRss.Add(Launch(self, ["--bare-loop", "--frames", "600", "--warmup", "0", "--fps", "60"]).PeakMb);
-            gameRss.Add(Launch(gameDll, ["--scene", "Zone01", "--frames", "600", "--data-dir", data]).PeakMb);
+            gameRss.Add(Launch(game, ["--scene", "Zone01", "--frames", "600", "--data-dir", data]).PeakMb);
         }
         Console.WriteLine($"startup bench, {runs} alternating runs each (min / median)");
         bool ok = Line("start to first frame", "ms", bareStart, gameStart, StartGoal);
@@ -59,14 +60,15 @@ internal static class StartupBench
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    /// <summary>Runs a .NET program to its end: wall time and the peak resident memory the kernel recorded for it.</summary>
-    private static (double Ms, double PeakMb) Launch(string dll, string[] args)
+    /// <summary>Runs a program to its end: wall time and the peak resident memory the kernel recorded for it.</summary>
+    private static (double Ms, double PeakMb) Launch(string program, string[] args)
     {
-        // Both programs start the same way, through the dotnet host; under `dotnet run` this process is the bench's
-        // own launcher, which would run the bench again with the game's path as a stray argument.
+        // A .dll starts through the dotnet host; under `dotnet run` this process is the bench's own launcher, which
+        // would run the bench again with the game's path as a stray argument.
+        bool managed = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         var host = Environment.ProcessPath is { } own && Path.GetFileNameWithoutExtension(own) == "dotnet" ? own : "dotnet";
-        var psi = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
+        var psi = new ProcessStartInfo(managed ? host : program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (managed) psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         long t0 = Stopwatch.GetTimestamp();

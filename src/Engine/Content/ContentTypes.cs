@@ -123,7 +123,15 @@ public static class ContentTypes
         s_entryReferencesLoaded = true;
         var entry = Assembly.GetEntryAssembly();
         if (entry is null) return;
-        foreach (var name in entry.GetReferencedAssemblies())
+        AssemblyName[] names;
+        try { names = entry.GetReferencedAssemblies(); }
+        catch (PlatformNotSupportedException)
+        {
+            // Compiled ahead, the executable keeps no references to follow, and everything it holds is loaded.
+            foreach (var loaded in AppDomain.CurrentDomain.GetAssemblies()) Scan(loaded);
+            return;
+        }
+        foreach (var name in names)
         {
             try { Scan(Assembly.Load(name)); }
             catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
@@ -161,7 +169,11 @@ public static class ContentTypes
     private static bool References(Assembly assembly, string engineName)
     {
         if (assembly.IsDynamic) return false;
-        foreach (var r in assembly.GetReferencedAssemblies())
+        AssemblyName[] references;
+        // Compiled ahead, an assembly keeps no references: its types are looked at instead.
+        try { references = assembly.GetReferencedAssemblies(); }
+        catch (PlatformNotSupportedException) { return true; }
+        foreach (var r in references)
             if (r.Name == engineName) return true;
         return false;
     }

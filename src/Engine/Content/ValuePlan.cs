@@ -22,17 +22,19 @@ internal sealed class ConstantPlan(object? value) : ValuePlan
 /// <summary>An array; all-constant arrays are copied from one prepared array.</summary>
 internal sealed class ArrayPlan : ValuePlan
 {
-    private readonly Type _elementType;
+    private readonly Type _arrayType;
     private readonly ValuePlan[] _items;
     private readonly Array? _constant;
 
-    public ArrayPlan(Type elementType, ValuePlan[] items)
+    // Made from the array type the field declares, which a build compiled ahead always has; an array made from its
+    // element type may be missing there.
+    public ArrayPlan(Type arrayType, ValuePlan[] items)
     {
-        _elementType = elementType;
+        _arrayType = arrayType;
         _items = items;
         if (items.All(i => i is ConstantPlan))
         {
-            _constant = Array.CreateInstance(elementType, items.Length);
+            _constant = Array.CreateInstanceFromArrayType(arrayType, items.Length);
             for (int i = 0; i < items.Length; i++) _constant.SetValue(((ConstantPlan)items[i]).Value, i);
         }
     }
@@ -40,7 +42,7 @@ internal sealed class ArrayPlan : ValuePlan
     public override object? Create(in BuildContext ctx)
     {
         if (_constant is not null) return _constant.Clone();
-        var array = Array.CreateInstance(_elementType, _items.Length);
+        var array = Array.CreateInstanceFromArrayType(_arrayType, _items.Length);
         for (int i = 0; i < _items.Length; i++) array.SetValue(_items[i].Create(ctx), i);
         return array;
     }

@@ -157,7 +157,9 @@ internal sealed class ValueReader
                 _diag.Error(s, $"expected {Expected(type)} for {what}, found '{part}'", ContentReadContext.Suggest(part, names));
                 return null;
             }
-            bits |= Convert.ToUInt64(Enum.GetValues(type).GetValue(i), CultureInfo.InvariantCulture);
+            // The values as their underlying integers: an array of the enum type itself may not exist in a build
+            // compiled ahead.
+            bits |= Convert.ToUInt64(Enum.GetValuesAsUnderlyingType(type).GetValue(i), CultureInfo.InvariantCulture);
         }
         return new ConstantPlan(Enum.ToObject(type, bits));
     }
@@ -286,7 +288,7 @@ internal sealed class ValueReader
     {
         var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
         // A list field left empty ("bursts:") is a list of nothing, never a missing list the code would trip over.
-        if (YamlFile.IsNull(node)) return type.IsArray ? new ArrayPlan(element, []) : new ListPlan(type, []);
+        if (YamlFile.IsNull(node)) return type.IsArray ? new ArrayPlan(type, []) : new ListPlan(type, []);
         if (node is not YamlSequenceNode seq) return Fail(node, Expected(type), what);
         var items = new ValuePlan[seq.Children.Count];
         bool ok = true;
@@ -297,7 +299,7 @@ internal sealed class ValueReader
             else items[i] = item;
         }
         if (!ok) return null;
-        return type.IsArray ? new ArrayPlan(element, items) : new ListPlan(type, items);
+        return type.IsArray ? new ArrayPlan(type, items) : new ListPlan(type, items);
     }
 
     private ValuePlan? ReadObject(YamlNode node, Type type, string what, int owner)

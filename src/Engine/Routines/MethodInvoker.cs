@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Waketrail.Engine.Routines;
 
@@ -67,7 +68,8 @@ public sealed class MethodInvoker
         var ps = method.GetParameters();
         var declaring = method.DeclaringType!;
         bool returns = method.ReturnType != typeof(void);
-        if (declaring.IsValueType || method.ReturnType.IsByRef || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].ParameterType.IsPointer)))
+        // A build compiled ahead cannot make the adapter for value types it did not see; it calls through reflection.
+        if (!RuntimeFeature.IsDynamicCodeSupported || declaring.IsValueType || method.ReturnType.IsByRef || (ps.Length == 1 && (ps[0].ParameterType.IsByRef || ps[0].ParameterType.IsPointer)))
             return (target, arg) => method.Invoke(target, ps.Length == 0 ? null : [arg ?? DefaultOf(ps[0].ParameterType)]);
         string adapter = (ps.Length, returns) switch
         {

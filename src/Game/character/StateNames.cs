@@ -13,18 +13,18 @@ internal static class StateNames
     static StateNames()
     {
         // No generic enum or LINQ helpers here: their code over this enum is compiled on first use, which cost
-        // milliseconds in the first zone's entry.
-        var values = (CharacterState[])Enum.GetValues(typeof(CharacterState));
+        // milliseconds in the first zone's entry. The values come as integers: a build compiled ahead may have no
+        // array of the enum itself.
+        var values = (int[])Enum.GetValuesAsUnderlyingType(typeof(CharacterState));
         int count = 0;
-        foreach (var state in values) count = Math.Max(count, (int)state + 1);
+        foreach (int state in values) count = Math.Max(count, state + 1);
         s_names = new string[count];
         s_sleeperNames = new string[count];
         s_hashes = new int[count];
         s_sleeperHashes = new int[count];
-        foreach (var state in values)
+        foreach (int i in values)
         {
-            int i = (int)state;
-            s_names[i] = state.ToString().ToLowerInvariant();
+            s_names[i] = ((CharacterState)i).ToString().ToLowerInvariant();
             s_sleeperNames[i] = s_names[i] + Character.sleeperPostfix;
             s_hashes[i] = Animator.StringToHash(s_names[i]);
             s_sleeperHashes[i] = Animator.StringToHash(s_sleeperNames[i]);
