@@ -64,6 +64,8 @@ internal sealed class HostGame : Game
             HardwareModeSwitch = false,
             IsFullScreen = world.Settings.FullScreen,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Drawing sorts by order and never tests depth: a depth buffer the window's size would be held for nothing.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsFixedTimeStep = false;
         IsMouseVisible = true;

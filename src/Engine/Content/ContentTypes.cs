@@ -22,7 +22,7 @@ public static class ContentTypes
     /// <summary>Makes the types of an assembly known now (for example the game's, before it is otherwise loaded).</summary>
     public static void AddAssembly(Assembly assembly)
     {
-        lock (s_lock) Scan(assembly);
+        lock (s_lock) Scan(assembly, named: true);
     }
 
     /// <summary>The component class with this name, or null with <paramref name="error"/> saying why and what is close.</summary>
@@ -124,13 +124,9 @@ public static class ContentTypes
         var entry = Assembly.GetEntryAssembly();
         if (entry is null) return;
         AssemblyName[] names;
+        // Compiled ahead, the executable keeps no references to follow; it names its content assemblies itself.
         try { names = entry.GetReferencedAssemblies(); }
-        catch (PlatformNotSupportedException)
-        {
-            // Compiled ahead, the executable keeps no references to follow, and everything it holds is loaded.
-            foreach (var loaded in AppDomain.CurrentDomain.GetAssemblies()) Scan(loaded);
-            return;
-        }
+        catch (PlatformNotSupportedException) { return; }
         foreach (var name in names)
         {
             try { Scan(Assembly.Load(name)); }
@@ -138,11 +134,11 @@ public static class ContentTypes
         }
     }
 
-    private static void Scan(Assembly assembly)
+    private static void Scan(Assembly assembly, bool named = false)
     {
         if (!s_scanned.Add(assembly)) return;
         var engine = typeof(Component).Assembly;
-        if (assembly != engine && !References(assembly, engine.GetName().Name!)) return;
+        if (!named && assembly != engine && !References(assembly, engine.GetName().Name!)) return;
         Type?[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException ex) { types = ex.Types; }
@@ -170,9 +166,11 @@ public static class ContentTypes
     {
         if (assembly.IsDynamic) return false;
         AssemblyName[] references;
-        // Compiled ahead, an assembly keeps no references: its types are looked at instead.
+        // Compiled ahead, an assembly keeps no references. Looking through every type of every assembly (the
+        // runtime's own among them) held a few hundred kilobytes of type objects for good; the assemblies content
+        // names there are the engine and those the executable names (AddAssembly).
         try { references = assembly.GetReferencedAssemblies(); }
-        catch (PlatformNotSupportedException) { return true; }
+        catch (PlatformNotSupportedException) { return false; }
         foreach (var r in references)
             if (r.Name == engineName) return true;
         return false;
