@@ -25,6 +25,7 @@ public static class RenderBench
         int frames = 600, warmup = Warmup, fps = 0;
         bool bareOnly = false;
         if (args.Length > 0 && args[0] == "steady") return SteadyWindowBench.Run(args);
+        if (args.Length > 0 && args[0] == "zones") return ZoneWindowBench.Run(args);
         if (args.Length > 1 && args[0] == "startup") return StartupBench.Run(args[1], args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 5);
         for (int i = 0; i < args.Length; i++)
         {

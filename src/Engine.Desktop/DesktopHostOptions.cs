@@ -38,6 +38,9 @@ public sealed class DesktopHostOptions
     /// <summary>Puts a source around the devices (a recorder of the player's input); none = the devices as they are.</summary>
     public Func<Input.IInputSource, Input.IInputSource>? WrapInput { get; init; }
 
+    /// <summary>Told after each frame what its world update and its drawing took, in milliseconds (benchmarks).</summary>
+    public Action<double, double>? FrameTimed { get; init; }
+
     /// <summary>Where the host's own warnings go (font problems, a failed screenshot); none = the world's log.</summary>
     public Action<string>? Warn { get; init; }
 }

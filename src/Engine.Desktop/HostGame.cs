@@ -182,6 +182,7 @@ internal sealed class HostGame : Game
         _allocatedAtStart = allocatedNow;
         _screenshotThisFrame = false;
         _recorder?.Add(_updateMs, _drawMs, Ms(_lastFrameEnd, now), allocated);
+        _options.FrameTimed?.Invoke(_updateMs, _drawMs);
         _lastFrameEnd = now;
         _drawMs = 0;
         if (_world.QuitRequested || (_options.MaxFrames > 0 && Frames >= _options.MaxFrames)) Exit();
