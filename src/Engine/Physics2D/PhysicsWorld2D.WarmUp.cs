@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     internal static int StepScratchWorld()
     {
-        var world = new AWorld(new AVector2(0f, -9.81f));
+        var world = new AWorld(new PairSortingBroadPhase()) { Gravity = new AVector2(0f, -9.81f) };
         var bodies = new List<Body>(32);
         for (int i = 0; i < 32; i++)
         {

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld2D
     internal PhysicsWorld2D(World world)
     {
         _world = world;
-        _aether = new AWorld(_gravity.ToAether());
+        _aether = new AWorld(new PairSortingBroadPhase()) { Gravity = _gravity.ToAether() };
         _aether.ContactManager.ContactFilter = ShouldCollide;
         _aether.ContactManager.PreSolve = DisableTriggerResponse;
         Array.Fill(_layerMasks, -1);
