@@ -89,6 +89,7 @@ public static class SteadyWindowBench
         private IInputSource? _devices;
         private PlayRounds? _play;
         private Character? _player;
+        private Type? _sceneType;
         private CharacterState _last;
         private int _played;
         private long _start;
@@ -112,6 +113,8 @@ public static class SteadyWindowBench
             if (_play is null)
             {
                 if (QVMain.IsChangingScene || QVMain.CurScene?.GetType().Name != scene) return;
+                // Compared by type from here on: compiled ahead, a type's name is a new string each time it is asked.
+                _sceneType = QVMain.CurScene.GetType();
                 _player = CharacterManager.Instance?.player?.GetComponent<Character>();
                 if (_player is null)
                 {
@@ -128,7 +131,7 @@ public static class SteadyWindowBench
                 // The frame that ended since the last poll is a measured one.
                 Allocated = GC.GetAllocatedBytesForCurrentThread() - _start;
                 Measured++;
-                if (QVMain.IsChangingScene || QVMain.CurScene?.GetType().Name != scene)
+                if (QVMain.IsChangingScene || QVMain.CurScene?.GetType() != _sceneType)
                 {
                     Error = $"left {scene} during the run";
                     world.RequestQuit();
