@@ -40,14 +40,10 @@ public static class ZoneChangeBench
         if (world.Scenes.LoadSceneNow(QVMain.MainSceneName) is null) { Console.Error.WriteLine("zones bench: boot failed"); return 1; }
         Visit(world);
 
-        var zones = new List<string> { "Intro", "Title" };
-        foreach (var z in new[] { "Zone01", "Zone02", "Zone03", "Zone04", "Zone05", "Zone99" })
-            if (world.Scenes.SceneExists(z)) zones.Add(z);
+        var zones = ShippedZones.InOrder(world);
 
         bool ok = true;
-        Console.WriteLine(System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported
-            ? "compiled just in time: the shipped game is compiled ahead to native code; publish this bench for a platform to see its figure (see README)"
-            : "compiled ahead to native code, as the game ships");
+        Console.WriteLine(ShippedZones.HowItRan);
         if (Verbose) Console.WriteLine($"    gc: gen 0 budget capped at {GC.GetConfigurationVariables().GetValueOrDefault("GCGen0MaxBudget")} bytes");
         Console.WriteLine($"{"change",-18} {"frames",6} {"main thread",12} {"goal",8} {"ratio",6}   {"longest",8} {"goal",8} {"ratio",6}        collections in the change (inside its figures) | then while played (goal: no gen 2)");
         for (int i = 1; i < zones.Count; i++)

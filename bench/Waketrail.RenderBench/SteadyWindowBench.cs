@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using QV;
 using Waketrail.Engine;
-using Waketrail.Engine.Content;
 using Waketrail.Engine.Desktop;
 using Waketrail.Engine.Desktop.Audio;
 using Waketrail.Engine.Input;
@@ -24,11 +22,6 @@ public static class SteadyWindowBench
     private const double GoalBytesPerFrame = 0;
     private const int WarmupRounds = 4;
 
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-#pragma warning disable SYSLIB1054 // called once; no source-generated marshalling needed
-    private static extern int setenv(string name, string value, int overwrite);
-#pragma warning restore SYSLIB1054
-
     public static int Run(string[] args)
     {
         int frames = 1200;
@@ -44,20 +37,8 @@ public static class SteadyWindowBench
             Console.Error.WriteLine($"steady window bench: no scene {scene} under {Path.GetFullPath(root)} (run from the repository root or pass the content folder)");
             return 2;
         }
-        // OpenAL Soft reads its driver from the process environment, which .NET's own setter does not change on Unix.
-        if (Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") is null) setenv("ALSOFT_DRIVERS", "null", 0);
-
-        ContentTypes.AddAssembly(typeof(QVMain).Assembly);
-        GameStatics.Reset();
-        var data = Path.Combine(Path.GetTempPath(), $"waketrail-bench-window-{Environment.ProcessId}");
-        Directory.CreateDirectory(data);
-        using var world = new World(new WorldOptions { ContentRoot = root, Headless = false, DataDirectory = data, Repeatable = true });
-        _ = world.Resources.ProjectSettings;
-        if (QVBoot.Open(world, QVMain.MainSceneName, scene, out var errors) is not null)
-        {
-            Console.Error.WriteLine("steady window bench: boot failed: " + string.Join("; ", errors));
-            return 1;
-        }
+        using var world = WindowBenchWorld.Boot(root, scene, "steady window");
+        if (world is null) return 1;
         var output = new OpenAlAudioOutput(world.Log);
         world.Audio.SetOutput(output);
         var rounds = new Rounds(scene, WarmupRounds * PlayRounds.Length, frames);

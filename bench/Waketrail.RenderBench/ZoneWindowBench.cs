@@ -1,7 +1,5 @@
-using System.Runtime.InteropServices;
 using QV;
 using Waketrail.Engine;
-using Waketrail.Engine.Content;
 using Waketrail.Engine.Desktop;
 using Waketrail.Engine.Input;
 
@@ -21,11 +19,6 @@ public static class ZoneWindowBench
     private const int FramesInZone = 60;
     private const int MaxChangeFrames = 600;
 
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-#pragma warning disable SYSLIB1054 // called once; no source-generated marshalling needed
-    private static extern int setenv(string name, string value, int overwrite);
-#pragma warning restore SYSLIB1054
-
     public static int Run(string[] args)
     {
         string root = args.Length > 1 ? args[1] : "content";
@@ -34,23 +27,9 @@ public static class ZoneWindowBench
             Console.Error.WriteLine($"zones window bench: no content at {Path.GetFullPath(root)} (run from the repository root or pass the content folder)");
             return 2;
         }
-        // OpenAL Soft reads its driver from the process environment, which .NET's own setter does not change on Unix.
-        if (Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") is null) setenv("ALSOFT_DRIVERS", "null", 0);
-
-        ContentTypes.AddAssembly(typeof(QVMain).Assembly);
-        GameStatics.Reset();
-        var data = Path.Combine(Path.GetTempPath(), $"waketrail-bench-zones-window-{Environment.ProcessId}");
-        Directory.CreateDirectory(data);
-        using var world = new World(new WorldOptions { ContentRoot = root, Headless = false, DataDirectory = data, Repeatable = true });
-        _ = world.Resources.ProjectSettings;
-        if (QVBoot.Open(world, QVMain.MainSceneName, null, out var errors) is not null)
-        {
-            Console.Error.WriteLine("zones window bench: boot failed: " + string.Join("; ", errors));
-            return 1;
-        }
-        var zones = new List<string> { "Intro", "Title" };
-        foreach (var z in new[] { "Zone01", "Zone02", "Zone03", "Zone04", "Zone05", "Zone99" })
-            if (world.Scenes.SceneExists(z)) zones.Add(z);
+        using var world = WindowBenchWorld.Boot(root, null, "zones window");
+        if (world is null) return 1;
+        var zones = ShippedZones.InOrder(world);
 
         var tour = new Tour(zones);
         var result = DesktopHost.Run(world, new DesktopHostOptions
@@ -66,9 +45,7 @@ public static class ZoneWindowBench
             return 1;
         }
 
-        Console.WriteLine(System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported
-            ? "compiled just in time: the shipped game is compiled ahead to native code; publish this bench for a platform to see its figure (see README)"
-            : "compiled ahead to native code, as the game ships");
+        Console.WriteLine(ShippedZones.HowItRan);
         Console.WriteLine($"{"change",-18} {"frames",6} {"update+draw",12}   {"longest",8} {"goal",8} {"ratio",6}        collections in the change");
         bool ok = tour.Changes.Count == zones.Count;
         string from = "boot";
