@@ -4,15 +4,16 @@ namespace Waketrail.Engine.Audio;
 
 /// <summary>
 /// Decoded sound: interleaved samples (-1..1) with a rate and a channel count (mono or stereo). Clips read from
-/// 8- and 16-bit files keep their 16-bit samples (half the memory of floats), outside the collected heap; clips
-/// made in code, and files of deeper formats, hold floats.
+/// 8- and 16-bit files keep their 16-bit samples (half the memory of floats), outside the collected heap; long
+/// 16-bit ones (music) are read from their file as they play; clips made in code, and files of deeper formats,
+/// hold floats.
 /// </summary>
 public sealed class AudioClip
 {
     /// <summary>What one 16-bit step is worth as a float sample.</summary>
     internal const float Pcm16Scale = 1f / 32768f;
 
-    // Either float[] or NativeBuffer<short>; the mixer reads the reference once per block, so a clip turned to
+    // A float[], a NativeBuffer<short> or a StreamedPcm16; the mixer reads the reference once per block, so a clip turned to
     // floats by SetData while it plays is read whole from one or the other.
     private volatile object _data;
 
@@ -40,7 +41,10 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency > 0 ? (float)Samples / Frequency : 0f;
 
-    /// <summary>The interleaved samples as the mixer reads them: a float[] (-1..1) or a <see cref="NativeBuffer{T}"/> of shorts (× <see cref="Pcm16Scale"/>).</summary>
+    /// <summary>
+    /// The interleaved samples as the mixer reads them: a float[] (-1..1), a <see cref="NativeBuffer{T}"/> of shorts
+    /// (× <see cref="Pcm16Scale"/>) or the same shorts in their file (<see cref="StreamedPcm16"/>).
+    /// </summary>
     internal object Data => _data;
 
     /// <summary>Creates a silent clip to be filled with <see cref="SetData"/>; null (with a warning) for bad sizes.</summary>
@@ -62,13 +66,17 @@ public sealed class AudioClip
     internal static AudioClip FromPcm16(string name, NativeBuffer<short> data, int channels, int frequency)
         => new(name, data, data.Length / channels, channels, frequency);
 
+    /// <summary>Wraps 16-bit samples read from their file as they play.</summary>
+    internal static AudioClip FromStream(string name, StreamedPcm16 data, int frames, int channels, int frequency)
+        => new(name, data, frames, channels, frequency);
+
     /// <summary>Copies interleaved samples into the clip from frame <paramref name="offsetSamples"/>; false when they do not fit.</summary>
     public bool SetData(ReadOnlySpan<float> data, int offsetSamples)
     {
         long start = (long)offsetSamples * Channels;
         if (offsetSamples < 0 || start + data.Length > (long)Samples * Channels) return false;
         // Floats given are kept as given (GetData gives them back), so a 16-bit clip turns into a float one first.
-        var floats = _data as float[] ?? ToFloats((NativeBuffer<short>)_data);
+        var floats = _data as float[] ?? ToFloats();
         data.CopyTo(floats.AsSpan((int)start));
         _data = floats;
         return true;
@@ -82,26 +90,31 @@ public sealed class AudioClip
         long start = (long)offsetSamples * Channels;
         if (offsetSamples < 0 || start > length) return false;
         int count = (int)Math.Min(data.Length, length - start);
-        if (samples is float[] floats)
+        switch (samples)
         {
-            floats.AsSpan((int)start, count).CopyTo(data);
-        }
-        else
-        {
-            var buffer = (NativeBuffer<short>)samples;
-            var pcm = buffer.Span.Slice((int)start, count);
-            for (int i = 0; i < pcm.Length; i++) data[i] = pcm[i] * Pcm16Scale;
-            GC.KeepAlive(buffer);
+            case float[] floats:
+                floats.AsSpan((int)start, count).CopyTo(data);
+                break;
+            case NativeBuffer<short> buffer:
+                Scale(buffer.Span.Slice((int)start, count), data);
+                GC.KeepAlive(buffer);
+                break;
+            default:
+                ((StreamedPcm16)samples).Read(start, data[..count]);
+                break;
         }
         return true;
     }
 
-    private static float[] ToFloats(NativeBuffer<short> buffer)
+    private static void Scale(ReadOnlySpan<short> pcm, Span<float> into)
     {
-        var pcm = buffer.Span;
-        var floats = new float[pcm.Length];
-        for (int i = 0; i < pcm.Length; i++) floats[i] = pcm[i] * Pcm16Scale;
-        GC.KeepAlive(buffer);
+        for (int i = 0; i < pcm.Length; i++) into[i] = pcm[i] * Pcm16Scale;
+    }
+
+    private float[] ToFloats()
+    {
+        var floats = new float[Samples * Channels];
+        GetData(floats, 0);
         return floats;
     }
 

@@ -31,26 +31,53 @@ internal static class VoiceMixer
         if (!(step > 0.0)) return true;
 
         var data = clip.Data;
+        if (data is StreamedPcm16 stream)
+        {
+            if (render && !(l0 == 0f && r0 == 0f && l1 == 0f && r1 == 0f)) MixStreamed(stream, clip, position, step, loop, mix, frames, l0, r0, l1, r1);
+            // The position moves exactly as a block that is not rendered moves it.
+            return MixSamples(default(FloatSamples), clip, ref position, step, loop, mix, 0, frames, frames, l0, r0, l1, r1, render: false);
+        }
         if (data is not NativeBuffer<short> pcm)
-            return MixSamples(new FloatSamples((float[])data), clip, ref position, step, loop, mix, frames, l0, r0, l1, r1, render);
+            return MixSamples(new FloatSamples((float[])data), clip, ref position, step, loop, mix, 0, frames, frames, l0, r0, l1, r1, render);
         bool playing;
         unsafe
         {
             fixed (short* samples = pcm.Span)
-                playing = MixSamples(new Pcm16Samples(samples, pcm.Length), clip, ref position, step, loop, mix, frames, l0, r0, l1, r1, render);
+                playing = MixSamples(new Pcm16Samples(samples, pcm.Length), clip, ref position, step, loop, mix, 0, frames, frames, l0, r0, l1, r1, render);
         }
         // The samples live as long as their buffer; it must outlast the loop that reads them.
         GC.KeepAlive(pcm);
         return playing;
     }
 
+    /// <summary>A streamed clip mixed page by page: each run of output frames reads inside one page (and its one frame more).</summary>
+    private static unsafe void MixStreamed(StreamedPcm16 stream, AudioClip clip, double position, double step, bool loop, Span<float> mix, int frames,
+        float l0, float r0, float l1, float r1)
+    {
+        int clipFrames = clip.Samples, channels = clip.Channels;
+        int done = 0;
+        while (done < frames)
+        {
+            int page = (int)position / StreamedPcm16.PageFrames;
+            int first = page * StreamedPcm16.PageFrames;
+            int end = Math.Min(first + StreamedPcm16.PageFrames, clipFrames);
+            var samples = new Pcm16Window(stream.Page(page, loop), first * channels, (end - first + 1) * channels, clipFrames);
+            int n = (int)Math.Clamp((long)Math.Ceiling((end - EndSlack - position) / step), 1, frames - done);
+            bool playing = MixSamples(samples, clip, ref position, step, loop, mix, done, n, frames, l0, r0, l1, r1, render: true);
+            done += n;
+            if (!playing) break;
+        }
+        GC.KeepAlive(stream);
+    }
+
     // Generic over a struct so each sample format gets its own compiled loop, with the read inlined.
-    private static bool MixSamples<TSamples>(TSamples data, AudioClip clip, ref double position, double step, bool loop, Span<float> mix, int frames,
-        float l0, float r0, float l1, float r1, bool render) where TSamples : struct, ISamples
+    // Mixes output frames [from, from + frames) of a block of rampFrames, over which the gains ramp.
+    private static bool MixSamples<TSamples>(TSamples data, AudioClip clip, ref double position, double step, bool loop, Span<float> mix,
+        int from, int frames, int rampFrames, float l0, float r0, float l1, float r1, bool render) where TSamples : struct, ISamples
     {
         int clipFrames = clip.Samples;
         bool stereo = clip.Channels == 2;
-        float dl = (l1 - l0) / frames, dr = (r1 - r0) / frames;
+        float dl = (l1 - l0) / rampFrames, dr = (r1 - r0) / rampFrames;
         bool silent = l0 == 0f && r0 == 0f && l1 == 0f && r1 == 0f;
         int done = 0;
         while (done < frames)
@@ -67,9 +94,9 @@ internal static class VoiceMixer
                     int i = (int)p;
                     float f = (float)(p - i);
                     if (i > last) { i = last; f = 0f; }
-                    int j = i < last ? i + 1 : (loop ? 0 : i);
-                    int o = (done + k) * 2;
-                    float gl = l0 + dl * (done + k), gr = r0 + dr * (done + k);
+                    int j = i < last ? i + 1 : (loop ? data.WrapFrame : i);
+                    int o = (from + done + k) * 2;
+                    float gl = l0 + dl * (from + done + k), gr = r0 + dr * (from + done + k);
                     if (stereo)
                     {
                         float a = data[i * 2], b = data[j * 2];
@@ -96,11 +123,15 @@ internal static class VoiceMixer
     private interface ISamples
     {
         float this[int index] { get; }
+
+        /// <summary>The frame a loop interpolates towards from the clip's last.</summary>
+        int WrapFrame { get; }
     }
 
     private readonly struct FloatSamples(float[] data) : ISamples
     {
         public float this[int index] => data[index];
+        public int WrapFrame => 0;
     }
 
     // × 2^-15 is exact, so a 16-bit sample mixes as the very float a float clip of the same file would hold.
@@ -109,6 +140,16 @@ internal static class VoiceMixer
     {
         public float this[int index]
             => (uint)index < (uint)length ? data[index] * AudioClip.Pcm16Scale : throw new IndexOutOfRangeException();
+        public int WrapFrame => 0;
+    }
+
+    // One page of a streamed clip, indexed as the whole clip; past the last page the clip's first frame stands at
+    // the frame after its end.
+    private readonly unsafe struct Pcm16Window(short* page, int firstSample, int length, int clipFrames) : ISamples
+    {
+        public float this[int index]
+            => (uint)(index - firstSample) < (uint)length ? page[index - firstSample] * AudioClip.Pcm16Scale : throw new IndexOutOfRangeException();
+        public int WrapFrame => clipFrames;
     }
 
     /// <summary>Brings a position past the end back into the clip (loop) or reports the end (no loop).</summary>

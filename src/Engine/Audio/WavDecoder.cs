@@ -34,29 +34,44 @@ public static class WavDecoder
     }
 
     /// <summary>
-    /// Decodes a file from disk. 16-bit samples are read straight into the clip's array, with no copy of the file
-    /// in memory beside it; other files are read whole and decoded as <see cref="TryDecode(ReadOnlySpan{byte}, string, out AudioClip?, out string?)"/> does.
+    /// Decodes a file from disk. 16-bit samples are read straight into the clip's memory, with no copy of the file
+    /// beside them, or, for a clip of <see cref="StreamedPcm16.MinSeconds"/> and more, as it plays; other files are
+    /// read whole and decoded as <see cref="TryDecode(ReadOnlySpan{byte}, string, out AudioClip?, out string?)"/> does.
     /// </summary>
     internal static bool TryDecodeFile(string path, string name, out AudioClip? clip, out string? error)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-        long length = stream.Length;
+        using var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = RandomAccess.GetLength(file);
         var head = new byte[(int)Math.Min(length, HeadBytes)];
-        stream.ReadExactly(head);
+        ReadExactly(file, head, 0);
         if (BitConverter.IsLittleEndian && TryReadLayout(head, length, out var layout, out _) && layout.Bits == 16 && layout.Format == FormatPcm)
         {
-            var pcm = new NativeBuffer<short>(layout.Frames * layout.Channels);
-            stream.Position = layout.DataStart;
-            stream.ReadExactly(MemoryMarshal.AsBytes(pcm.Span));
-            clip = AudioClip.FromPcm16(name, pcm, layout.Channels, layout.Rate);
             error = null;
+            if (layout.Frames >= StreamedPcm16.MinSeconds * layout.Rate)
+            {
+                var stream = new StreamedPcm16(path, layout.DataStart, layout.Frames, layout.Channels);
+                clip = AudioClip.FromStream(name, stream, layout.Frames, layout.Channels, layout.Rate);
+                return true;
+            }
+            var pcm = new NativeBuffer<short>(layout.Frames * layout.Channels);
+            ReadExactly(file, MemoryMarshal.AsBytes(pcm.Span), layout.DataStart);
+            clip = AudioClip.FromPcm16(name, pcm, layout.Channels, layout.Rate);
             return true;
         }
         if (head.Length == length) return TryDecode(head, name, out clip, out error);
-        stream.Position = 0;
-        var file = new byte[length];
-        stream.ReadExactly(file);
-        return TryDecode(file, name, out clip, out error);
+        var whole = new byte[length];
+        ReadExactly(file, whole, 0);
+        return TryDecode(whole, name, out clip, out error);
+    }
+
+    private static void ReadExactly(Microsoft.Win32.SafeHandles.SafeFileHandle file, Span<byte> into, long offset)
+    {
+        for (int done = 0; done < into.Length;)
+        {
+            int n = RandomAccess.Read(file, into[done..], offset + done);
+            if (n <= 0) throw new EndOfStreamException($"the file ends {into.Length - done} bytes early");
+            done += n;
+        }
     }
 
     // Enough for the header chunks of the files writers make; a file with more before its samples is read whole.

@@ -35,6 +35,9 @@ internal sealed unsafe class NativeBuffer<T> : IDisposable where T : unmanaged
     /// </summary>
     public Span<T> Span => _items is null ? default : new(_items, Length);
 
+    /// <summary>The first item (null once disposed); the same keep-alive rule as <see cref="Span"/>.</summary>
+    public T* Pointer => _items;
+
     /// <summary>A copy of the items in a new array.</summary>
     public T[] ToArray()
     {
