@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using StbImageSharp;
 using Waketrail.Engine.Content;
 using Waketrail.Engine.Core;
@@ -75,13 +76,50 @@ internal static class SpriteAssets
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { context.Error(0, 0, $"cannot be read: {ex.Message}"); }
     }
 
+    // A PNG's size stands in its first chunk; more than enough of the file for it.
+    private const int HeadBytes = 4096;
+
+    /// <summary>
+    /// The image's size from the start of the file, read into memory first: a damaged header can send the image
+    /// library's reader seeking anywhere, and a seek before the start of a file fails as a disk does (IOException).
+    /// </summary>
     private static ImageInfo? ReadSize(Stream stream)
     {
-        try { return ImageInfo.FromStream(stream); }
-        catch (Exception ex) when (ex is not (OutOfMemoryException or IOException))
+        var head = ArrayPool<byte>.Shared.Rent(HeadBytes);
+        try
+        {
+            int length = stream.ReadAtLeast(head.AsSpan(0, HeadBytes), HeadBytes, throwOnEndOfStream: false);
+            var info = Info(head, 0, length);
+            if (info is { } size) CheckSize(size, stream.Length);
+            return info;
+        }
+        finally { ArrayPool<byte>.Shared.Return(head); }
+    }
+
+    private static ImageInfo? Info(byte[] bytes, int offset, int count)
+    {
+        try { return ImageInfo.FromStream(new MemoryStream(bytes, offset, count, writable: false)); }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             throw new InvalidDataException($"not a readable image ({ex.Message})");
         }
+    }
+
+    /// <summary>The largest side of an image: what the graphics cards the game runs on all take as one texture.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>
+    /// Refuses a size no texture can have, and a header asking for more pixels than its file can hold (deflate packs
+    /// at most about 1,032 bytes into one; the fewest bytes an image's rows can take is a bit a pixel): a few bytes of
+    /// a damaged file would otherwise have a gigabyte of pixels made for them when first drawn.
+    /// </summary>
+    private static void CheckSize(ImageInfo info, long fileLength)
+    {
+        if (info.Width > MaxSide || info.Height > MaxSide)
+            throw new InvalidDataException($"{info.Width}x{info.Height} pixels is larger than a texture can be ({MaxSide} a side at most)");
+        long leastBytes = ((long)info.Width + 7) / 8 * info.Height;
+        if (leastBytes > 1032 * fileLength + 1024)
+            throw new InvalidDataException($"its header asks for {info.Width}x{info.Height} pixels, more than the file's {fileLength} bytes can hold; the file is damaged");
     }
 
     /// <summary>
@@ -104,6 +142,9 @@ internal static class SpriteAssets
 
     private static (int Width, int Height, NativeBuffer<byte> Pixels) DecodeImage(ReadOnlyMemory<byte> bytes)
     {
+        if (!MemoryMarshal.TryGetArray(bytes, out var file)) file = bytes.ToArray();
+        if (Info(file.Array!, file.Offset, file.Count) is not { Width: > 0, Height: > 0 } size) throw new InvalidDataException("not a readable image (no image header)");
+        CheckSize(size, file.Count);
         if (PngRgbaDecoder.TryDecode(bytes, out int width, out int height, out var rgba)) return (width, height, rgba!);
         try
         {

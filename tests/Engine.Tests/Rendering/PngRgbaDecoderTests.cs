@@ -52,7 +52,7 @@ public sealed class PngRgbaDecoderTests
     }
 
     /// <summary>A PNG of raw 8-bit rows, each filtered with the next kind of <paramref name="filters"/>, its data split over two chunks.</summary>
-    private static byte[] Png(int width, int height, byte colorType, int channels, byte[] pixels, byte[] filters)
+    internal static byte[] Png(int width, int height, byte colorType, int channels, byte[] pixels, byte[] filters)
     {
         int stride = width * channels;
         var raw = new MemoryStream();

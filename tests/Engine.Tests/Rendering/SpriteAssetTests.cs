@@ -93,6 +93,43 @@ public sealed class SpriteAssetTests : IDisposable
         Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Sprites/sheet") && e.Message.Contains("drawn transparent"));
     }
 
+    [Theory]
+    // A damaged header asking for far more pixels than the file holds; an image wider than any texture.
+    [InlineData(16000, 16000, "more than the file's")]
+    [InlineData(16385, 4, "larger than a texture can be")]
+    public void An_image_no_texture_can_be_gives_no_texture_and_says_why(int width, int height, string expected)
+    {
+        var file = Path.Combine(_root, "Sprites", "huge.png");
+        if (width * height < 1 << 20) PngWriter.WriteFile(file, width, height, new byte[width * height * 4]);
+        else
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(_root, "Sprites", "sheet.png"));
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+            File.WriteAllBytes(file, bytes);
+        }
+
+        Assert.Null(_world.Resources.Load<Texture>("Sprites/huge"));
+        Assert.Contains(_world.Resources.GetDiagnostics("Sprites/huge"), p => p.IsError && p.Message.Contains(expected));
+        Assert.Null(SpriteAssets.DecodeAhead(file, "Sprites/huge"));
+        var check = new Waketrail.Engine.Content.ContentReadContext("Sprites/huge.png");
+        SpriteAssets.CheckPixels(file, check);
+        Assert.Contains(check.Diagnostics, p => p.IsError && p.Message.Contains(expected));
+    }
+
+    [Fact]
+    public void A_large_image_that_packs_small_still_loads()
+    {
+        // 2048×2048 of one colour: 16 MB of pixels in a file of a few kilobytes.
+        var rgba = new byte[2048 * 2048 * 4];
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        PngWriter.WriteFile(Path.Combine(_root, "Sprites", "plain.png"), 2048, 2048, rgba);
+
+        var texture = _world.Resources.Load<Texture>("Sprites/plain");
+        Assert.NotNull(texture);
+        Assert.Equal(rgba, texture.Rgba.ToArray());
+    }
+
     [Fact]
     public void A_sprite_file_cuts_a_region_of_a_sheet_with_its_own_pivot_and_scale()
     {
