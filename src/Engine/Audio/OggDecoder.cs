@@ -7,6 +7,10 @@ public static class OggDecoder
 {
     private const int MaxFrames = 48000 * 60 * 20;
 
+    // Room made at first for at most this many frames a byte of file: more than the lowest Vorbis rates pack
+    // (silence packs more; the room then grows as it decodes).
+    private const int FramesPerByte = 64;
+
     /// <summary>Decodes a whole stream; on failure <paramref name="clip"/> is null and <paramref name="error"/> says why.</summary>
     public static bool TryDecode(Stream stream, string name, out AudioClip? clip, out string? error)
     {
@@ -20,9 +24,12 @@ public static class OggDecoder
             if (channels is < 1 or > 2) { error = $"{channels} channels (only mono and stereo are played)"; return false; }
             if (rate is < 1000 or > 384000) { error = $"sample rate {rate} Hz is out of range"; return false; }
 
-            // The header's total may be missing or wrong for damaged files, so read until the stream ends.
+            // The header's total may be missing or wrong for damaged files, so read until the stream ends; room is
+            // made for no more than the file could plausibly hold (a last page claiming an hour made 460 MB of room
+            // for a few kilobytes), and grows as samples come.
             long expected = reader.TotalSamples;
-            int capacity = (int)Math.Clamp(expected > 0 ? expected : rate, 1, MaxFrames) * channels;
+            long plausible = stream.CanSeek ? Math.Max(rate, stream.Length * FramesPerByte) : MaxFrames;
+            int capacity = (int)Math.Clamp(expected > 0 ? Math.Min(expected, plausible) : rate, 1, MaxFrames) * channels;
             var data = new float[capacity];
             int filled = 0;
             while (true)

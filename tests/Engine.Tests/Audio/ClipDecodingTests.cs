@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Waketrail.Engine.Audio;
 using static Waketrail.Engine.Tests.Audio.AudioTestKit;
 
@@ -115,6 +116,38 @@ public class ClipDecodingTests
         }
         Assert.InRange(MathF.Sqrt(sum / clip.Samples), 0.33f, 0.37f);
         Assert.InRange(crossings / 2f / clip.Length, frequency * 0.97f, frequency * 1.03f);
+    }
+
+    [Fact]
+    public void An_ogg_whose_last_page_claims_an_hour_decodes_what_it_holds_without_making_room_for_the_hour()
+    {
+        var bytes = File.ReadAllBytes(Fixture("tone440.ogg"));
+        int last = bytes.AsSpan().LastIndexOf("OggS"u8);
+        BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(last + 6), 48000L * 3600);
+        OggPageCrc(bytes.AsSpan(last));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(OggDecoder.TryDecode(new MemoryStream(bytes), "long", out var clip, out var error), error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(clip!.Length, 0.4f, 0.6f);
+        Assert.InRange(allocated, 0, 16L << 20);
+    }
+
+    // An Ogg page's checksum: CRC-32 (polynomial 0x04C11DB7, not reflected) of the page with its checksum field zeroed.
+    private static void OggPageCrc(Span<byte> page)
+    {
+        int segments = page[26];
+        int length = 27 + segments;
+        for (int i = 0; i < segments; i++) length += page[27 + i];
+        page.Slice(22, 4).Clear();
+        uint crc = 0;
+        foreach (byte b in page[..length])
+        {
+            crc ^= (uint)b << 24;
+            for (int k = 0; k < 8; k++) crc = (crc & 0x8000_0000) != 0 ? (crc << 1) ^ 0x04C1_1DB7 : crc << 1;
+        }
+        BinaryPrimitives.WriteUInt32LittleEndian(page[22..], crc);
     }
 
     [Fact]
