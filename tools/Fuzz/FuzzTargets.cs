@@ -19,7 +19,7 @@ public static class FuzzTargets
         ContentFileTarget.Loaded<Waketrail.Engine.Audio.AudioMixer>("mixer", "Fuzz.yaml", "AudioMixer.yaml"),
         new MediaFileTarget("wav", "Audio/Fuzz.wav", "Audio/Effect/*.wav", "Audio/UI/*.wav"),
         new MediaFileTarget("ogg", "Audio/Fuzz.ogg", "../tests/Engine.Tests/Fixtures/Audio/*.ogg"),
-        new MediaFileTarget("png", "Sprites/Fuzz.png", "Sprites/Effects/*.png", "Sprites/Zone05/*.png"),
+        new MediaFileTarget("png", "Sprites/Fuzz.png", "Sprites/Effects/*.png", "Sprites/Characters/Player/*.png"),
         new SettingsTarget(),
         ContentFileTarget.Checked(() => new Waketrail.Game.Sounds.SoundDatabaseReader(), "sound-db", "Data/soundData.xml", "Data/*.xml"),
         ContentFileTarget.Checked(() => new Tinderbox.CsvTableReader(), "csv", "Table/Fuzz.csv", "Table/*.csv"),

@@ -2,7 +2,7 @@ using NVorbis;
 
 namespace Waketrail.Engine.Audio;
 
-/// <summary>Reads Ogg Vorbis files (mono or stereo) fully into memory through NVorbis.</summary>
+/// <summary>Reads Ogg Vorbis files (mono or stereo) fully into memory through NVorbis, once their pages are checked whole.</summary>
 public static class OggDecoder
 {
     private const int MaxFrames = 48000 * 60 * 20;
@@ -18,7 +18,15 @@ public static class OggDecoder
         error = null;
         try
         {
-            using var reader = new VorbisReader(stream, false);
+            var file = new MemoryStream();
+            stream.CopyTo(file);
+            if (!OggPages.Check(file.GetBuffer().AsSpan(0, (int)file.Length), out var damage))
+            {
+                error = $"not a readable Ogg Vorbis stream ({damage})";
+                return false;
+            }
+            file.Position = 0;
+            using var reader = new VorbisReader(file, false);
             int channels = reader.Channels;
             int rate = reader.SampleRate;
             if (channels is < 1 or > 2) { error = $"{channels} channels (only mono and stereo are played)"; return false; }
@@ -28,7 +36,7 @@ public static class OggDecoder
             // made for no more than the file could plausibly hold (a last page claiming an hour made 460 MB of room
             // for a few kilobytes), and grows as samples come.
             long expected = reader.TotalSamples;
-            long plausible = stream.CanSeek ? Math.Max(rate, stream.Length * FramesPerByte) : MaxFrames;
+            long plausible = Math.Max(rate, file.Length * FramesPerByte);
             int capacity = (int)Math.Clamp(expected > 0 ? Math.Min(expected, plausible) : rate, 1, MaxFrames) * channels;
             var data = new float[capacity];
             int filled = 0;

@@ -150,6 +150,30 @@ public class ClipDecodingTests
         BinaryPrimitives.WriteUInt32LittleEndian(page[22..], crc);
     }
 
+    [Theory]
+    // A file the fuzzer made from tone440.ogg, which held the Vorbis library in its constructor for ever.
+    [InlineData("fuzzed-endless.ogg", "checksum")]
+    [InlineData("tone440.ogg:cut", "cut short")]
+    [InlineData("tone440.ogg:junk", "not an Ogg page")]
+    [InlineData("tone440.ogg:bit", "page 3 (at byte 4030) is damaged")]
+    public async Task An_ogg_with_a_damaged_page_is_refused_at_once_naming_it(string what, string expected)
+    {
+        var parts = what.Split(':');
+        var bytes = File.ReadAllBytes(Fixture(parts[0]));
+        switch (parts.ElementAtOrDefault(1))
+        {
+            case "cut": bytes = bytes[..^100]; break;
+            case "junk": bytes = [.. bytes, .. "junk at the end"u8]; break;
+            case "bit": bytes[4030 + 100] ^= 0x10; break;
+        }
+
+        var decoding = Task.Run(() => (OggDecoder.TryDecode(new MemoryStream(bytes), "damaged", out var clip, out var error), clip, error));
+        var (ok, clip, error) = await decoding.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.False(ok);
+        Assert.Null(clip);
+        Assert.Contains(expected, error);
+    }
+
     [Fact]
     public void Damaged_ogg_is_refused()
     {

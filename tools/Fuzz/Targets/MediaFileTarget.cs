@@ -8,10 +8,12 @@ namespace Waketrail.Tools.Fuzz.Targets;
 /// <summary>
 /// A sound or image file loaded as a zone loads it, then used as play uses it: a clip played looping through the
 /// mixer from a third of the way in (every sample it gives must be finite), an image's pixels read (as many as its
-/// size says).
+/// size says; not for the largest images, which only cost memory).
 /// </summary>
 public sealed class MediaFileTarget(string name, string file, params string[] seeds) : IFuzzTarget
 {
+    private const int MaxPixels = 1 << 20;
+
     private readonly float[] _block = new float[AudioSystem.BlockFrames * 2 * 4];
 
     public string Name => name;
@@ -26,7 +28,10 @@ public sealed class MediaFileTarget(string name, string file, params string[] se
         bool image = file.EndsWith(".png", StringComparison.Ordinal);
         world.Resources.Load(image ? typeof(Texture) : typeof(AudioClip), resource, out var asset);
         Scratch.RequireRefusalsOnly(world.Resources.GetDiagnostics(resource));
-        if (asset is Texture texture && texture.Rgba.Length != texture.Width * texture.Height * 4)
+        // A header may ask for up to 16384x16384 pixels when the file is large enough to hold them: making and
+        // decoding millions of pixels under the fuzzer's instrumentation outlasts its time limit for an input, and
+        // an input over it ends the whole run.
+        if (asset is Texture texture && (long)texture.Width * texture.Height <= MaxPixels && texture.Rgba.Length != texture.Width * texture.Height * 4)
             throw new ReaderFaultException($"{texture.Rgba.Length} bytes of pixels for {texture.Width}x{texture.Height}");
         if (asset is AudioClip clip) Play(world, clip);
     }
