@@ -8,7 +8,7 @@ namespace Waketrail.Tools.Fuzz.Targets;
 /// <summary>
 /// A sound or image file loaded as a zone loads it, then used as play uses it: a clip played looping through the
 /// mixer from a third of the way in (every sample it gives must be finite), an image's pixels read (as many as its
-/// size says; not for the largest images, which only cost memory).
+/// size says; not past a million pixels, which decoded under instrumentation outlast the fuzzer's time limit).
 /// </summary>
 public sealed class MediaFileTarget(string name, string file, params string[] seeds) : IFuzzTarget
 {
