@@ -38,11 +38,7 @@ public static class FrameCostBench
             else if (args[i] == "--zone" && i + 1 < args.Length) only = args[++i];
             else root = args[i];
         }
-        if (!Directory.Exists(Path.Combine(root, "Scenes")))
-        {
-            Console.Error.WriteLine($"frame bench: no content at {Path.GetFullPath(root)}");
-            return 2;
-        }
+        if (!ShippedZones.HasContent(root, "frame")) return 2;
         ContentTypes.AddAssembly(typeof(QVMain).Assembly);
         var zones = new List<string>();
         for (int z = 1; z <= 99; z++)

@@ -21,11 +21,7 @@ public static class OverlayBench
     public static int Run(string[] args)
     {
         var root = args.Length > 0 ? args[0] : Path.Combine("content");
-        if (!Directory.Exists(Path.Combine(root, "Scenes")))
-        {
-            Console.Error.WriteLine($"overlay bench: no content at {Path.GetFullPath(root)} (run from the repository root or pass the content folder)");
-            return 2;
-        }
+        if (!ShippedZones.HasContent(root, "overlay")) return 2;
         var hidden = Measure(root, shown: false);
         var shown = Measure(root, shown: true);
         if (hidden is null || shown is null) return 1;

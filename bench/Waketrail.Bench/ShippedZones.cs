@@ -15,6 +15,14 @@ internal static class ShippedZones
         return zones;
     }
 
+    /// <summary>True when the folder holds the game's content; otherwise says so for the named bench and is false.</summary>
+    public static bool HasContent(string root, string bench)
+    {
+        if (Directory.Exists(Path.Combine(root, "Scenes"))) return true;
+        Console.Error.WriteLine($"{bench} bench: no content at {Path.GetFullPath(root)} (run from the repository root or pass the content folder)");
+        return false;
+    }
+
     /// <summary>Whether the bench ran as the game ships (compiled ahead to native code).</summary>
     public static string HowItRan => RuntimeFeature.IsDynamicCodeSupported
         ? "compiled just in time: the shipped game is compiled ahead to native code; publish this bench for a platform to see its figure (see README)"

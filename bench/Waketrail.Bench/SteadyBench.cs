@@ -37,11 +37,7 @@ public static class SteadyBench
             else if (args[i] == "--scene" && i + 1 < args.Length) only = args[++i];
             else root = args[i];
         }
-        if (!Directory.Exists(Path.Combine(root, "Scenes")))
-        {
-            Console.Error.WriteLine($"steady bench: no content at {Path.GetFullPath(root)} (run from the repository root or pass the content folder)");
-            return 2;
-        }
+        if (!ShippedZones.HasContent(root, "steady")) return 2;
         ContentTypes.AddAssembly(typeof(QVMain).Assembly);
 
         var scenes = new List<string> { "Title" };

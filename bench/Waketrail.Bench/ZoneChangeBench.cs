@@ -25,11 +25,7 @@ public static class ZoneChangeBench
     public static int Run(string[] args)
     {
         var root = args.Length > 0 ? args[0] : Path.Combine("content");
-        if (!Directory.Exists(Path.Combine(root, "Scenes")))
-        {
-            Console.Error.WriteLine($"zones bench: no content at {Path.GetFullPath(root)} (run from the repository root or pass the content folder)");
-            return 2;
-        }
+        if (!ShippedZones.HasContent(root, "zones")) return 2;
         // What the game's start sets going on workers before its world is made.
         ResourceLoader.WarmUp();
         Waketrail.Engine.Physics2D.PhysicsWorld2D.WarmUp();

@@ -22,11 +22,7 @@ public static class ZoneWindowBench
     public static int Run(string[] args)
     {
         string root = args.Length > 1 ? args[1] : "content";
-        if (!Directory.Exists(Path.Combine(root, "Scenes")))
-        {
-            Console.Error.WriteLine($"zones window bench: no content at {Path.GetFullPath(root)} (run from the repository root or pass the content folder)");
-            return 2;
-        }
+        if (!ShippedZones.HasContent(root, "zones window")) return 2;
         using var world = WindowBenchWorld.Boot(root, null, "zones window");
         if (world is null) return 1;
         var zones = ShippedZones.InOrder(world);

@@ -21,8 +21,6 @@ internal static unsafe class OpenAl
     public const int BuffersProcessed = 0x1016;
     public const int FormatStereo16 = 0x1103;
     public const int AlcConnected = 0x313;
-    public const int AlcMonoSources = 0x1010;
-    public const int AlcStereoSources = 0x1011;
 
     public static delegate* unmanaged[Cdecl]<byte*, nint> alcOpenDevice;
     public static delegate* unmanaged[Cdecl]<nint, byte> alcCloseDevice;

@@ -154,10 +154,7 @@ public sealed unsafe class OpenAlAudioOutput : IAudioOutput
             GoSilent(null);
             return;
         }
-        // One stereo source is all this output plays; a context left to its default sets up 256 of them (about
-        // 2 MB held for nothing).
-        int* attributes = stackalloc int[] { OpenAl.AlcMonoSources, 0, OpenAl.AlcStereoSources, 1, 0 };
-        _context = OpenAl.alcCreateContext(_device, attributes);
+        _context = OpenAl.alcCreateContext(_device, null);
         if (_context == 0 || OpenAl.alcMakeContextCurrent(_context) == 0)
         {
             GoSilent("no context could be made on it");

@@ -18,7 +18,7 @@ public static class OggDecoder
         error = null;
         try
         {
-            var file = new MemoryStream();
+            var file = new MemoryStream(stream.CanSeek ? (int)Math.Min(stream.Length - stream.Position, Array.MaxLength) : 0);
             stream.CopyTo(file);
             if (!OggPages.Check(file.GetBuffer().AsSpan(0, (int)file.Length), out var damage))
             {

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using StbImageSharp;
 using Waketrail.Engine.Content;
 using Waketrail.Engine.Core;
@@ -135,20 +134,20 @@ internal static class SpriteAssets
         try
         {
             stream.ReadExactly(bytes, 0, (int)size);
-            return DecodeImage(bytes.AsMemory(0, (int)size));
+            return DecodeImage(bytes, (int)size);
         }
         finally { ArrayPool<byte>.Shared.Return(bytes); }
     }
 
-    private static (int Width, int Height, NativeBuffer<byte> Pixels) DecodeImage(ReadOnlyMemory<byte> bytes)
+    private static (int Width, int Height, NativeBuffer<byte> Pixels) DecodeImage(byte[] file, int length)
     {
-        if (!MemoryMarshal.TryGetArray(bytes, out var file)) file = bytes.ToArray();
-        if (Info(file.Array!, file.Offset, file.Count) is not { Width: > 0, Height: > 0 } size) throw new InvalidDataException("not a readable image (no image header)");
-        CheckSize(size, file.Count);
+        if (Info(file, 0, length) is not { Width: > 0, Height: > 0 } size) throw new InvalidDataException("not a readable image (no image header)");
+        CheckSize(size, length);
+        var bytes = file.AsMemory(0, length);
         if (PngRgbaDecoder.TryDecode(bytes, out int width, out int height, out var rgba)) return (width, height, rgba!);
         try
         {
-            var image = ImageResult.FromMemory(bytes.ToArray(), ColorComponents.RedGreenBlueAlpha);
+            var image = ImageResult.FromMemory(file[..length], ColorComponents.RedGreenBlueAlpha);
             var pixels = new NativeBuffer<byte>(image.Data.Length);
             image.Data.CopyTo(pixels.Span);
             return (image.Width, image.Height, pixels);
